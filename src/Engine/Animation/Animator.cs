@@ -1,0 +1,277 @@
+using System.Numerics;
+using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Interface;
+
+namespace Blockhouse.Engine.Animation;
+
+/// <summary>
+/// An animation state machine: named states with clips; a trigger switches to the state it names
+/// (or that <see cref="MapTrigger"/> maps it to). A disabled animator holds its pose.
+/// </summary>
+public sealed class Animator : Component
+{
+    private Dictionary<string, AnimationClip> states = [];
+    private Dictionary<string, string> triggerTargets = [];
+    private Dictionary<string, int> triggerCounts = [];
+    private bool registered;
+    private bool endSent;
+
+    public bool Enabled { get; set; } = true;
+
+    public string? DefaultState { get; set; }
+
+    public string? CurrentState { get; private set; }
+
+    public float StateTime { get; private set; }
+
+    public float Speed { get; set; } = 1f;
+
+    public string? LastTrigger { get; private set; }
+
+    public IReadOnlyDictionary<string, AnimationClip> States => states;
+
+    public Animator AddState(AnimationClip clip)
+    {
+        states[clip.Name] = clip;
+        return this;
+    }
+
+    public Animator MapTrigger(string trigger, string state)
+    {
+        triggerTargets[trigger] = state;
+        return this;
+    }
+
+    /// <summary>How often a trigger has fired on this animator (for tests).</summary>
+    public int TriggerCount(string trigger) => triggerCounts.TryGetValue(trigger, out var n) ? n : 0;
+
+    public void SetTrigger(string trigger)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        LastTrigger = trigger;
+        triggerCounts[trigger] = TriggerCount(trigger) + 1;
+        var target = triggerTargets.TryGetValue(trigger, out var s) ? s : trigger;
+        if (states.ContainsKey(target))
+        {
+            Play(target);
+        }
+    }
+
+    public void Play(string state)
+    {
+        CurrentState = state;
+        StateTime = 0;
+        endSent = false;
+        if (!IsDestroyed && GameObject.ActiveInHierarchy)
+        {
+            Apply();
+        }
+    }
+
+    internal override void ResetForClone()
+    {
+        registered = false;
+        triggerCounts = [];
+        states = new Dictionary<string, AnimationClip>(states);
+        triggerTargets = new Dictionary<string, string>(triggerTargets);
+    }
+
+    internal override void OnActivated()
+    {
+        if (!registered)
+        {
+            Scene.Animators.Add(this);
+            registered = true;
+        }
+
+        if (CurrentState is null && DefaultState is not null)
+        {
+            Play(DefaultState);
+        }
+    }
+
+    internal override void OnDeactivated() => Unregister();
+
+    internal override void OnRemoved() => Unregister();
+
+    private void Unregister()
+    {
+        if (registered)
+        {
+            Scene.Animators.Remove(this);
+            registered = false;
+        }
+    }
+
+    internal static void TickAll(Scene scene, float dt)
+    {
+        var list = scene.Animators;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var a = list[i];
+            if (a.Enabled && !a.IsDestroyed)
+            {
+                a.Tick(dt);
+            }
+        }
+    }
+
+    private void Tick(float dt)
+    {
+        if (CurrentState is null || !states.TryGetValue(CurrentState, out var clip))
+        {
+            return;
+        }
+
+        StateTime += dt * Speed;
+        if (clip.Loop)
+        {
+            if (clip.Length > 0 && StateTime >= clip.Length)
+            {
+                StateTime %= clip.Length;
+                SendEvent(clip);
+            }
+
+            Apply();
+            return;
+        }
+
+        if (StateTime >= clip.Length)
+        {
+            StateTime = clip.Length;
+            Apply();
+            if (!endSent)
+            {
+                endSent = true;
+                SendEvent(clip);
+                if (clip.NextState is not null && CurrentState == clip.Name && !IsDestroyed)
+                {
+                    Play(clip.NextState);
+                }
+            }
+
+            return;
+        }
+
+        Apply();
+    }
+
+    private void SendEvent(AnimationClip clip)
+    {
+        if (clip.EndEvent is not { } ev || IsDestroyed)
+        {
+            return;
+        }
+
+        var comps = GameObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && !b.IsDestroyed)
+            {
+                try
+                {
+                    b.OnAnimationEvent(ev.Function, ev.Argument);
+                }
+                catch (Exception e)
+                {
+                    Runtime.ReportBehaviourException(b, "animation event", e);
+                }
+            }
+        }
+    }
+
+    private void Apply()
+    {
+        if (CurrentState is null || !states.TryGetValue(CurrentState, out var clip))
+        {
+            return;
+        }
+
+        var t = StateTime;
+        for (var i = 0; i < clip.Tracks.Count; i++)
+        {
+            var track = clip.Tracks[i];
+            var target = GameObject.GetChildAtPath(track.Path);
+            if (target is null)
+            {
+                continue;
+            }
+
+            ApplyTrack(track, target, t);
+        }
+    }
+
+    private static void ApplyTrack(AnimationTrack track, GameObject target, float t)
+    {
+        switch (track.Property)
+        {
+            case AnimatedProperty.PositionX:
+                target.LocalPosition = target.LocalPosition with { X = track.Evaluate(t) };
+                break;
+            case AnimatedProperty.PositionY:
+                target.LocalPosition = target.LocalPosition with { Y = track.Evaluate(t) };
+                break;
+            case AnimatedProperty.Rotation:
+                target.LocalRotation = track.Evaluate(t);
+                break;
+            case AnimatedProperty.ScaleX:
+                {
+                    var s = target.LocalScale;
+                    var v = track.Evaluate(t);
+                    target.LocalScale = new Vector3(s.X < 0 ? -MathF.Abs(v) : v, s.Y, s.Z);
+                    break;
+                }
+
+            case AnimatedProperty.ScaleY:
+                target.LocalScale = target.LocalScale with { Y = track.Evaluate(t) };
+                break;
+            case AnimatedProperty.Alpha:
+                SetAlpha(target, track.Evaluate(t));
+                break;
+            case AnimatedProperty.Sprite:
+                {
+                    var sprite = track.SpriteAt(t);
+                    if (target.GetComponent<SpriteRenderer>() is { } sr)
+                    {
+                        sr.Sprite = sprite;
+                    }
+                    else if (target.GetComponent<UiImage>() is { } img)
+                    {
+                        img.Sprite = sprite;
+                    }
+
+                    break;
+                }
+
+            case AnimatedProperty.Visible:
+                if (target.GetComponent<SpriteRenderer>() is { } r)
+                {
+                    r.Visible = track.Evaluate(t) > 0.5f;
+                }
+
+                break;
+        }
+    }
+
+    private static void SetAlpha(GameObject target, float a)
+    {
+        if (target.GetComponent<SpriteRenderer>() is { } sr)
+        {
+            sr.Color = sr.Color.WithAlpha(a);
+        }
+
+        if (target.GetComponent<UiImage>() is { } img)
+        {
+            img.Color = img.Color.WithAlpha(a);
+        }
+
+        if (target.GetComponent<UiText>() is { } txt)
+        {
+            txt.Color = txt.Color.WithAlpha(a);
+        }
+    }
+}

@@ -1,0 +1,70 @@
+namespace Blockhouse.Engine;
+
+/// <summary>Something attached to a scene object. Engine components and game behaviours derive from it.</summary>
+public abstract class Component
+{
+    private GameObject? gameObject;
+
+    public GameObject GameObject
+    {
+        get => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+        internal set => gameObject = value;
+    }
+
+    public bool IsDestroyed { get; internal set; }
+
+    public Runtime Runtime => GameObject.Runtime;
+
+    public Scene Scene => GameObject.Scene;
+
+    /// <summary>True for a component that is neither null nor destroyed.</summary>
+    public static bool IsAlive(Component? c) => c is not null && !c.IsDestroyed && !c.GameObject.IsDestroyed;
+
+    /// <summary>
+    /// Copies this component for a clone of its object. The default copies every field value
+    /// (arrays and references are shared); override <see cref="OnCloned"/> to give a copy its own state.
+    /// </summary>
+    internal Component CloneComponent()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.IsDestroyed = false;
+        copy.ResetForClone();
+        copy.OnCloned(this);
+        return copy;
+    }
+
+    /// <summary>Engine bookkeeping that must never be shared between a template and its clone.</summary>
+    internal virtual void ResetForClone()
+    {
+    }
+
+    /// <summary>Called on the fresh copy, with the component it was copied from.</summary>
+    protected virtual void OnCloned(Component original)
+    {
+    }
+
+    /// <summary>The component joined its object (also for clones, once the whole tree is copied).</summary>
+    internal virtual void OnAttached()
+    {
+    }
+
+    /// <summary>The object became active in the hierarchy.</summary>
+    internal virtual void OnActivated()
+    {
+    }
+
+    /// <summary>The object stopped being active in the hierarchy.</summary>
+    internal virtual void OnDeactivated()
+    {
+    }
+
+    /// <summary>The component or its object is being destroyed.</summary>
+    internal virtual void OnRemoved()
+    {
+    }
+
+    /// <summary>The world transform of the object changed by code (not by physics).</summary>
+    internal virtual void OnTransformChanged()
+    {
+    }
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+
+namespace Blockhouse.Engine;
+
+/// <summary>Yield this from a routine to wait a number of seconds of scaled game time.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Shorthands for routine waits. <c>yield return null</c> waits one frame.</summary>
+public static class Wait
+{
+    public static WaitSeconds Seconds(float seconds) => new(seconds);
+}
+
+/// <summary>A running timed routine, owned by the behaviour that started it.</summary>
+public sealed class Routine
+{
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public Behaviour Owner { get; }
+
+    internal IEnumerator Body { get; }
+
+    internal double WakeAt { get; set; }
+
+    internal long WakeFrame { get; set; }
+
+    public bool IsFinished { get; internal set; }
+
+    public void Stop() => IsFinished = true;
+}
+
+/// <summary>
+/// Runs timed routines between frames. Waits count scaled game time, so a time scale of 0 holds them.
+/// A routine ends when it finishes, is stopped, or its owner's object is destroyed or deactivated.
+/// </summary>
+public sealed class RoutineScheduler(Scene scene)
+{
+    private readonly List<Routine> routines = [];
+
+    public int Count => routines.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in routines)
+        {
+            if (r.Owner == owner)
+            {
+                r.IsFinished = true;
+            }
+        }
+    }
+
+    internal void StopAllOf(GameObject obj)
+    {
+        foreach (var r in routines)
+        {
+            if (r.Owner.GameObject == obj)
+            {
+                r.IsFinished = true;
+            }
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait has ended.</summary>
+    internal void Tick()
+    {
+        var now = scene.Runtime.Time.GameTime;
+        var frame = scene.Runtime.Time.FrameCount;
+        var count = routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (r.IsFinished || !OwnerAlive(r))
+            {
+                r.IsFinished = true;
+                continue;
+            }
+
+            if (frame >= r.WakeFrame && now >= r.WakeAt)
+            {
+                Advance(r);
+            }
+        }
+
+        routines.RemoveAll(static r => r.IsFinished);
+    }
+
+    private static bool OwnerAlive(Routine r) =>
+        !r.Owner.IsDestroyed && !r.Owner.GameObject.IsDestroyed && r.Owner.GameObject.ActiveInHierarchy;
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            scene.Runtime.ReportBehaviourException(r.Owner, "routine", e);
+            r.IsFinished = true;
+            return;
+        }
+
+        if (!more)
+        {
+            r.IsFinished = true;
+            return;
+        }
+
+        var time = scene.Runtime.Time;
+        switch (r.Body.Current)
+        {
+            case WaitSeconds w:
+                r.WakeAt = time.GameTime + w.Seconds;
+                r.WakeFrame = time.FrameCount + 1;
+                break;
+            default:
+                r.WakeAt = 0;
+                r.WakeFrame = time.FrameCount + 1;
+                break;
+        }
+    }
+}

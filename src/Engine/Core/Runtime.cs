@@ -1,0 +1,249 @@
+using System.Numerics;
+using Blockhouse.Engine.Audio;
+using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Interface;
+using Blockhouse.Engine.Logging;
+using Blockhouse.Engine.Storage;
+
+namespace Blockhouse.Engine;
+
+/// <summary>
+/// The engine: time, input, random numbers, preferences, log, sound and the loaded scene, and the frame loop
+/// that drives them. A window backend or the headless host calls <see cref="RunFrame"/> once per frame.
+/// </summary>
+public sealed class Runtime
+{
+    /// <summary>More physics steps than this in one frame are dropped, so a stall never snowballs.</summary>
+    public const int MaxStepsPerFrame = 8;
+
+    private readonly List<SceneEntry> sceneList = [];
+    private readonly HashSet<GameObject> survivors = [];
+    private readonly List<SoundRecord> sounds = [];
+    private readonly Dictionary<Behaviour, double> lastErrorAt = new(ReferenceEqualityComparer.Instance);
+    private float physicsAccumulator;
+    private (string? Name, int Index)? pendingLoad;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Random = new GameRandom(options.Seed);
+        Input.Platform = options.Platform;
+        ScreenSize = options.ScreenSize;
+        Prefs = options.Prefs ?? new PreferenceStore();
+        Log = options.Log ?? new Log();
+        Audio = new SilentAudioDevice();
+        EventSystem = new EventSystem(this);
+    }
+
+    public RuntimeOptions Options { get; }
+
+    public FrameClock Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public PreferenceStore Prefs { get; }
+
+    public Log Log { get; }
+
+    public IAudioDevice Audio { get; set; }
+
+    public EventSystem EventSystem { get; }
+
+    public Platform Platform => Input.Platform;
+
+    /// <summary>The window's size in pixels (headless: the --size option).</summary>
+    public Vector2 ScreenSize { get; set; }
+
+    /// <summary>The loaded scene; null before the first load.</summary>
+    public Scene? Scene { get; private set; }
+
+    public string ActiveSceneName => Scene?.Name ?? "";
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Every sound played this run: the frame and the clip's name.</summary>
+    public IReadOnlyList<SoundRecord> Sounds => sounds;
+
+    /// <summary>Raised after a scene is built and started, with the number of scenes loaded so far.</summary>
+    public event Action<Scene, int>? SceneLoaded;
+
+    public int ScenesLoaded { get; private set; }
+
+    // ----- scenes -----
+
+    /// <summary>Adds a scene to the build list; its position in the list is its build index.</summary>
+    public void RegisterScene(string name, Action<Scene> build) => sceneList.Add(new SceneEntry(name, build));
+
+    public IReadOnlyList<string> SceneNames => sceneList.Select(s => s.Name).ToList();
+
+    /// <summary>Asks for a scene by name; it replaces the current one at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (sceneList.FindIndex(s => s.Name == name) < 0)
+        {
+            throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        }
+
+        pendingLoad = (name, -1);
+    }
+
+    /// <summary>Asks for a scene by build position.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= sceneList.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene at build position {buildIndex}");
+        }
+
+        pendingLoad = (null, buildIndex);
+    }
+
+    /// <summary>Loads a scene at once (start-up and tests).</summary>
+    public Scene StartScene(string name)
+    {
+        var index = sceneList.FindIndex(s => s.Name == name);
+        if (index < 0)
+        {
+            throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        }
+
+        DoLoad(index);
+        return Scene!;
+    }
+
+    /// <summary>Keeps an object (a root) through every later scene load.</summary>
+    public void KeepAcrossScenes(GameObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        survivors.Add(root);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    private void DoLoad(int index)
+    {
+        var entry = sceneList[index];
+        var old = Scene;
+        survivors.RemoveWhere(static o => o.IsDestroyed);
+        if (old is not null)
+        {
+            old.DestroyAll(survivors);
+            foreach (var s in survivors)
+            {
+                old.DetachSurvivor(s);
+            }
+
+            old.Physics.Dispose();
+        }
+
+        var scene = new Scene(this, entry.Name, index);
+        Scene = scene;
+        Time.GameTime = 0;
+        physicsAccumulator = 0;
+        scene.BeginBuild();
+        foreach (var s in survivors)
+        {
+            scene.Adopt(s);
+        }
+
+        entry.Build(scene);
+        scene.EndBuild();
+        ScenesLoaded++;
+        SceneLoaded?.Invoke(scene, ScenesLoaded);
+    }
+
+    // ----- the frame -----
+
+    /// <summary>
+    /// One frame: input, fixed physics steps with their contact events, behaviour updates in creation order,
+    /// routines whose wait has ended, animation, deferred destroys and a pending scene load.
+    /// </summary>
+    public void RunFrame(float unscaledDeltaTime, InputFrame input)
+    {
+        var scene = Scene ?? throw new InvalidOperationException("no scene is loaded");
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDeltaTime;
+        Time.DeltaTime = unscaledDeltaTime * Time.TimeScale;
+        Time.RealTime += unscaledDeltaTime;
+        Time.GameTime += Time.DeltaTime;
+
+        Input.Apply(input);
+        EventSystem.Process(scene);
+
+        physicsAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (physicsAccumulator >= FrameClock.FixedStep - 1e-6f)
+        {
+            physicsAccumulator -= FrameClock.FixedStep;
+            if (steps < MaxStepsPerFrame)
+            {
+                scene.Physics.Step(FrameClock.FixedStep);
+                scene.Physics.DeliverEvents();
+                steps++;
+            }
+        }
+
+        if (physicsAccumulator < 0)
+        {
+            physicsAccumulator = 0;
+        }
+
+        Time.InterpolationAlpha = Math.Clamp(physicsAccumulator / FrameClock.FixedStep, 0f, 1f);
+
+        scene.UpdateBehaviours();
+        scene.Routines.Tick();
+        Animation.Animator.TickAll(scene, Time.DeltaTime);
+        scene.FlushDestroys();
+        Audio.Update();
+
+        if (pendingLoad is { } load)
+        {
+            pendingLoad = null;
+            var index = load.Name is null ? load.Index : sceneList.FindIndex(s => s.Name == load.Name);
+            DoLoad(index);
+        }
+    }
+
+    // ----- reports -----
+
+    internal void RecordSound(string clipName) => sounds.Add(new SoundRecord(Time.FrameCount, clipName));
+
+    /// <summary>Logs an exception from a behaviour hook, at most once a second per behaviour, so the log stays small.</summary>
+    internal void ReportBehaviourException(Behaviour b, string hook, Exception e)
+    {
+        var now = Time.RealTime;
+        if (lastErrorAt.TryGetValue(b, out var last) && now - last < 1.0)
+        {
+            return;
+        }
+
+        lastErrorAt[b] = now;
+        var objName = b.IsDestroyed ? "(destroyed)" : b.GameObject.Name;
+        Log.Error($"{b.GetType().Name} on '{objName}' threw in {hook}: {e.GetType().Name}: {e.Message}");
+    }
+
+    private readonly record struct SceneEntry(string Name, Action<Scene> Build);
+}
+
+public readonly record struct SoundRecord(long Frame, string Clip);
+
+/// <summary>How a run is set up: seed, platform, window size, preferences and log.</summary>
+public sealed class RuntimeOptions
+{
+    public int Seed { get; init; }
+
+    public Platform Platform { get; init; } = Platform.Desktop;
+
+    public Vector2 ScreenSize { get; init; } = new(1280, 720);
+
+    public PreferenceStore? Prefs { get; init; }
+
+    public Log? Log { get; init; }
+}

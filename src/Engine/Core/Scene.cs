@@ -1,0 +1,487 @@
+using System.Numerics;
+using Blockhouse.Engine.Animation;
+using Blockhouse.Engine.Audio;
+using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Interface;
+using Blockhouse.Engine.Physics;
+
+namespace Blockhouse.Engine;
+
+/// <summary>
+/// One loaded scene: its objects, the behaviours in creation order, its physics world and its routines.
+/// Loading another scene replaces every object but the survivors.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = [];
+    private readonly List<GameObject> objects = [];
+    private readonly Dictionary<string, List<GameObject>> byTag = [];
+    private readonly List<Behaviour> behaviours = [];
+    private readonly List<PendingDestroy> pendingDestroys = [];
+    private int destroyedSinceCompact;
+    private bool building;
+    private bool started;
+    private static long nextSequence;
+
+    internal Scene(Runtime runtime, string name, int buildIndex)
+    {
+        Runtime = runtime;
+        Name = name;
+        BuildIndex = buildIndex;
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; }
+
+    public int BuildIndex { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IEnumerable<GameObject> AllObjects
+    {
+        get
+        {
+            for (var i = 0; i < objects.Count; i++)
+            {
+                if (!objects[i].IsDestroyed)
+                {
+                    yield return objects[i];
+                }
+            }
+        }
+    }
+
+    /// <summary>Sprites, animators and audio sources of active objects, kept by the components themselves.</summary>
+    internal List<SpriteRenderer> Sprites { get; } = [];
+
+    internal List<Animator> Animators { get; } = [];
+
+    internal List<AudioSource> AudioSources { get; } = [];
+
+    internal List<UiRect> UiRoots { get; } = [];
+
+    public Camera? MainCamera { get; internal set; }
+
+    // ----- building -----
+
+    /// <summary>While a scene is being built, no hook runs; <see cref="EndBuild"/> activates everything.</summary>
+    internal void BeginBuild() => building = true;
+
+    internal void EndBuild()
+    {
+        building = false;
+        started = true;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].RefreshActiveInHierarchy();
+        }
+    }
+
+    internal bool IsRootActive(GameObject obj) => started && !building;
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var obj = new GameObject(this, name);
+        Register(obj);
+        if (parent is null)
+        {
+            AddRootSilently(obj);
+            obj.RefreshActiveInHierarchy();
+        }
+        else
+        {
+            obj.SetParentInitial(parent);
+        }
+
+        return obj;
+    }
+
+    internal void Register(GameObject obj)
+    {
+        objects.Add(obj);
+        AddTag(obj, obj.Tag);
+    }
+
+    internal void AddRootSilently(GameObject obj) => roots.Add(obj);
+
+    internal void AddRoot(GameObject obj) => roots.Add(obj);
+
+    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+
+    internal int RootIndex(GameObject obj) => roots.IndexOf(obj);
+
+    /// <summary>Moves a surviving object into this scene.</summary>
+    internal void Adopt(GameObject obj)
+    {
+        obj.Scene = this;
+        objects.Add(obj);
+        AddTag(obj, obj.Tag);
+        roots.Add(obj);
+        foreach (var child in obj.Children)
+        {
+            AdoptChild(child);
+        }
+    }
+
+    private void AdoptChild(GameObject obj)
+    {
+        obj.Scene = this;
+        objects.Add(obj);
+        AddTag(obj, obj.Tag);
+        foreach (var child in obj.Children)
+        {
+            AdoptChild(child);
+        }
+    }
+
+    // ----- tags and finding -----
+
+    internal void Retag(GameObject obj, string oldTag, string newTag)
+    {
+        if (byTag.TryGetValue(oldTag, out var list))
+        {
+            list.Remove(obj);
+        }
+
+        AddTag(obj, newTag);
+    }
+
+    private void AddTag(GameObject obj, string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list))
+        {
+            list = [];
+            byTag[tag] = list;
+        }
+
+        list.Add(obj);
+    }
+
+    /// <summary>The first active object with the tag, in creation order.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list))
+        {
+            return null;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every active object with the tag, in creation order.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        if (!byTag.TryGetValue(tag, out var list))
+        {
+            return;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag)
+            {
+                results.Add(o);
+            }
+        }
+    }
+
+    /// <summary>The first active object with the name, in creation order.</summary>
+    public GameObject? Find(string name)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first object with the name, active or not (for tests and tools).</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsDestroyed && o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first active component of the type, in object creation order.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy)
+            {
+                var c = o.GetComponent<T>();
+                if (c is not null)
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    // ----- cloning and destroying -----
+
+    public GameObject Instantiate(GameObject template, Vector3 position, GameObject? parent = null)
+    {
+        var clone = template.CloneTree(this, null, template.Name + "(Clone)");
+        clone.LocalRotation = 0;
+        clone.LocalScale = template.LocalScale;
+        if (parent is not null && !parent.IsDestroyed)
+        {
+            roots.Remove(clone);
+            clone.AttachToParentSilently(parent);
+        }
+
+        clone.Position = position;
+        clone.AttachClonedComponents();
+        clone.RefreshActiveInHierarchy();
+        return clone;
+    }
+
+    /// <summary>Destroys the object at the end of the current frame.</summary>
+    public void Destroy(GameObject obj) => Destroy(obj, 0f);
+
+    /// <summary>Destroys the object once <paramref name="delaySeconds"/> of game time have passed, at the end of that frame.</summary>
+    public void Destroy(GameObject obj, float delaySeconds)
+    {
+        if (obj.IsDestroyed || obj.Scene != this)
+        {
+            return;
+        }
+
+        if (delaySeconds <= 0)
+        {
+            obj.IsDestroyPending = true;
+        }
+
+        pendingDestroys.Add(new PendingDestroy(obj, Runtime.Time.GameTime + Math.Max(0, delaySeconds)));
+    }
+
+    internal void FlushDestroys()
+    {
+        if (pendingDestroys.Count == 0)
+        {
+            return;
+        }
+
+        var now = Runtime.Time.GameTime;
+        for (var i = 0; i < pendingDestroys.Count; i++)
+        {
+            var p = pendingDestroys[i];
+            if (p.Due <= now)
+            {
+                p.Object.DestroyNow();
+            }
+        }
+
+        pendingDestroys.RemoveAll(p => p.Object.IsDestroyed);
+        CompactIfNeeded();
+    }
+
+    /// <summary>Destroys every object at once (scene unload).</summary>
+    internal void DestroyAll(HashSet<GameObject> keep)
+    {
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            if (i < roots.Count && !keep.Contains(roots[i]))
+            {
+                roots[i].DestroyNow();
+            }
+        }
+    }
+
+    internal void DetachSurvivor(GameObject obj)
+    {
+        roots.Remove(obj);
+    }
+
+    internal void ObjectDestroyed(GameObject obj)
+    {
+        destroyedSinceCompact++;
+        Routines.StopAllOf(obj);
+    }
+
+    private void CompactIfNeeded()
+    {
+        if (destroyedSinceCompact < 64 || destroyedSinceCompact * 4 < objects.Count)
+        {
+            return;
+        }
+
+        objects.RemoveAll(static o => o.IsDestroyed);
+        foreach (var list in byTag.Values)
+        {
+            list.RemoveAll(static o => o.IsDestroyed);
+        }
+
+        behaviours.RemoveAll(static b => b.IsDestroyed);
+        destroyedSinceCompact = 0;
+    }
+
+    // ----- component lifecycle -----
+
+    internal static long NextSequence() => Interlocked.Increment(ref nextSequence);
+
+    internal void ComponentActivated(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (!b.awoken)
+            {
+                b.awoken = true;
+                b.updateOrder = behaviours.Count;
+                behaviours.Add(b);
+                try
+                {
+                    b.Awake();
+                }
+                catch (Exception e)
+                {
+                    Runtime.ReportBehaviourException(b, "Awake", e);
+                }
+
+                // Awake may have deactivated or destroyed the object.
+                if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
+                {
+                    return;
+                }
+            }
+
+            try
+            {
+                b.OnEnable();
+            }
+            catch (Exception e)
+            {
+                Runtime.ReportBehaviourException(b, "OnEnable", e);
+            }
+        }
+        else
+        {
+            c.OnActivated();
+        }
+    }
+
+    internal void ComponentDeactivated(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (!b.awoken)
+            {
+                return;
+            }
+
+            Routines.StopAll(b);
+            try
+            {
+                b.OnDisable();
+            }
+            catch (Exception e)
+            {
+                Runtime.ReportBehaviourException(b, "OnDisable", e);
+            }
+        }
+        else
+        {
+            c.OnDeactivated();
+        }
+    }
+
+    internal void ComponentDestroyed(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (b.awoken)
+            {
+                try
+                {
+                    b.OnDestroy();
+                }
+                catch (Exception e)
+                {
+                    Runtime.ReportBehaviourException(b, "OnDestroy", e);
+                }
+            }
+        }
+        else
+        {
+            c.OnRemoved();
+        }
+    }
+
+    /// <summary>Start (once) and Update of every active, enabled behaviour, in creation order.</summary>
+    internal void UpdateBehaviours()
+    {
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (!b.started)
+            {
+                b.started = true;
+                try
+                {
+                    b.Start();
+                }
+                catch (Exception e)
+                {
+                    Runtime.ReportBehaviourException(b, "Start", e);
+                }
+
+                if (b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+            }
+
+            try
+            {
+                b.Update();
+            }
+            catch (Exception e)
+            {
+                Runtime.ReportBehaviourException(b, "Update", e);
+            }
+        }
+    }
+
+    private readonly record struct PendingDestroy(GameObject Object, double Due);
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Blockhouse.Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen: its id, its position in window pixels (origin top left) and its phase.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+public enum Platform
+{
+    Desktop,
+    Android,
+    IPhone,
+}
+
+/// <summary>
+/// What a device or a script reports for one frame: held keys, the mouse and touches.
+/// The runtime turns two of these into went-down and went-up edges.
+/// </summary>
+public sealed class InputFrame
+{
+    public HashSet<Key> HeldKeys { get; } = [];
+
+    public Vector2 MousePosition { get; set; }
+
+    public bool MouseHeld { get; set; }
+
+    public List<Touch> Touches { get; } = [];
+
+    /// <summary>Scroll wheel movement this frame (positive up).</summary>
+    public float Wheel { get; set; }
+
+    public void CopyFrom(InputFrame other)
+    {
+        HeldKeys.Clear();
+        foreach (var k in other.HeldKeys)
+        {
+            HeldKeys.Add(k);
+        }
+
+        MousePosition = other.MousePosition;
+        MouseHeld = other.MouseHeld;
+        Touches.Clear();
+        Touches.AddRange(other.Touches);
+        Wheel = other.Wheel;
+    }
+}
+
+/// <summary>
+/// The input of the current frame as behaviours read it. On a phone platform (<c>--platform android</c>
+/// or <c>iphone</c>) the mouse acts as finger 0, so touch mode can be played with a mouse.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> down = [];
+    private readonly HashSet<Key> up = [];
+    private readonly List<Touch> touches = [];
+    private bool mouseHeldBefore;
+
+    public Platform Platform { get; internal set; } = Platform.Desktop;
+
+    public bool IsPhone => Platform is Platform.Android or Platform.IPhone;
+
+    public Vector2 MousePosition { get; private set; }
+
+    public bool MouseHeld { get; private set; }
+
+    public bool MouseWentDown { get; private set; }
+
+    public bool MouseWentUp { get; private set; }
+
+    public float Wheel { get; private set; }
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public int TouchCount => touches.Count;
+
+    public bool GetKey(Key key) => held.Contains(key);
+
+    public bool GetKeyDown(Key key) => down.Contains(key);
+
+    public bool GetKeyUp(Key key) => up.Contains(key);
+
+    public IReadOnlySet<Key> HeldKeys => held;
+
+    /// <summary>Takes the device's report for this frame and works out the edges against the last one.</summary>
+    internal void Apply(InputFrame frame)
+    {
+        down.Clear();
+        up.Clear();
+        foreach (var k in frame.HeldKeys)
+        {
+            if (!held.Contains(k))
+            {
+                down.Add(k);
+            }
+        }
+
+        foreach (var k in held)
+        {
+            if (!frame.HeldKeys.Contains(k))
+            {
+                up.Add(k);
+            }
+        }
+
+        held.Clear();
+        foreach (var k in frame.HeldKeys)
+        {
+            held.Add(k);
+        }
+
+        MousePosition = frame.MousePosition;
+        MouseWentDown = frame.MouseHeld && !mouseHeldBefore;
+        MouseWentUp = !frame.MouseHeld && mouseHeldBefore;
+        MouseHeld = frame.MouseHeld;
+        mouseHeldBefore = frame.MouseHeld;
+        Wheel = frame.Wheel;
+
+        touches.Clear();
+        touches.AddRange(frame.Touches);
+        if (IsPhone && frame.Touches.Count == 0)
+        {
+            // The mouse stands in for finger 0.
+            if (MouseWentDown)
+            {
+                touches.Add(new Touch(0, MousePosition, TouchPhase.Began));
+            }
+            else if (MouseWentUp)
+            {
+                touches.Add(new Touch(0, MousePosition, TouchPhase.Ended));
+            }
+            else if (MouseHeld)
+            {
+                touches.Add(new Touch(0, MousePosition, TouchPhase.Moved));
+            }
+        }
+    }
+
+    /// <summary>The pointer position: the first touch on a phone platform, else the mouse.</summary>
+    public Vector2 PointerPosition => IsPhone && touches.Count > 0 ? touches[0].Position : MousePosition;
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+
+namespace Blockhouse.Engine.Interface;
+
+/// <summary>A pointer event: the pointer (−1 the mouse, else the finger id), where it is and what it hit.</summary>
+public readonly record struct PointerEvent(int PointerId, Vector2 Position, GameObject Target);
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEvent e);
+}
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEvent e);
+}
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEvent e);
+}
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEvent e);
+}
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEvent e);
+}
+
+/// <summary>
+/// Turns the mouse (or, on a phone platform, each finger) into pointer events on interface objects:
+/// down, up, enter, leave, drag, and a click when a press is released on the element it began on.
+/// An event goes to the nearest object, from the hit one upwards, that has a handler for it.
+/// </summary>
+public sealed class EventSystem(Runtime runtime)
+{
+    private readonly Dictionary<int, GameObject?> pressed = [];
+    private readonly Dictionary<int, GameObject?> hovered = [];
+    private readonly List<GameObject> probe = [];
+    private readonly List<Component> handlerScratch = [];
+
+    internal void Process(Scene scene)
+    {
+        var input = runtime.Input;
+        if (input.IsPhone)
+        {
+            for (var i = 0; i < input.Touches.Count; i++)
+            {
+                var t = input.Touches[i];
+                switch (t.Phase)
+                {
+                    case TouchPhase.Began:
+                        Down(scene, t.FingerId, t.Position);
+                        break;
+                    case TouchPhase.Moved:
+                    case TouchPhase.Stationary:
+                        Drag(t.FingerId, t.Position);
+                        break;
+                    case TouchPhase.Ended:
+                        Up(scene, t.FingerId, t.Position, click: true);
+                        break;
+                    case TouchPhase.Canceled:
+                        Up(scene, t.FingerId, t.Position, click: false);
+                        break;
+                }
+            }
+
+            return;
+        }
+
+        const int mouse = -1;
+        var pos = input.MousePosition;
+        var over = TopTarget(scene, pos);
+        hovered.TryGetValue(mouse, out var was);
+        if (!ReferenceEquals(over, was))
+        {
+            if (was is not null && !was.IsDestroyed)
+            {
+                Send<IPointerExitHandler>(was, new PointerEvent(mouse, pos, was), static (h, e) => h.OnPointerExit(e));
+            }
+
+            if (over is not null)
+            {
+                Send<IPointerEnterHandler>(over, new PointerEvent(mouse, pos, over), static (h, e) => h.OnPointerEnter(e));
+            }
+
+            hovered[mouse] = over;
+        }
+
+        if (input.MouseWentDown)
+        {
+            Down(scene, mouse, pos);
+        }
+        else if (input.MouseHeld)
+        {
+            Drag(mouse, pos);
+        }
+
+        if (input.MouseWentUp)
+        {
+            Up(scene, mouse, pos, click: true);
+        }
+    }
+
+    private void Down(Scene scene, int id, Vector2 pos)
+    {
+        var target = TopTarget(scene, pos);
+        pressed[id] = target;
+        if (target is null)
+        {
+            return;
+        }
+
+        if (id >= 0)
+        {
+            Send<IPointerEnterHandler>(target, new PointerEvent(id, pos, target), static (h, e) => h.OnPointerEnter(e));
+        }
+
+        Send<IPointerDownHandler>(target, new PointerEvent(id, pos, target), static (h, e) => h.OnPointerDown(e));
+    }
+
+    private void Drag(int id, Vector2 pos)
+    {
+        if (pressed.TryGetValue(id, out var target) && target is not null && !target.IsDestroyed)
+        {
+            Send<IDragHandler>(target, new PointerEvent(id, pos, target), static (h, e) => h.OnDrag(e));
+        }
+    }
+
+    private void Up(Scene scene, int id, Vector2 pos, bool click)
+    {
+        if (!pressed.Remove(id, out var target) || target is null || target.IsDestroyed)
+        {
+            return;
+        }
+
+        var e = new PointerEvent(id, pos, target);
+        Send<IPointerUpHandler>(target, e, static (h, ev) => h.OnPointerUp(ev));
+        if (click && ReferenceEquals(TopTarget(scene, pos), target))
+        {
+            ClickButton(target);
+        }
+
+        if (id >= 0)
+        {
+            Send<IPointerExitHandler>(target, e, static (h, ev) => h.OnPointerExit(ev));
+        }
+    }
+
+    private static void ClickButton(GameObject target)
+    {
+        for (var o = target; o is not null; o = o.Parent)
+        {
+            var button = o.GetComponent<UiButton>();
+            if (button is not null)
+            {
+                if (button.IsInteractable)
+                {
+                    button.Click();
+                }
+
+                return;
+            }
+        }
+    }
+
+    /// <summary>Presses and releases a control directly, as a player's click on it would.</summary>
+    public void Press(GameObject control)
+    {
+        if (control.IsDestroyed || !control.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var rect = control.GetComponent<UiRect>();
+        var pos = rect?.ScreenCenter ?? Vector2.Zero;
+        var e = new PointerEvent(-2, pos, control);
+        Send<IPointerDownHandler>(control, e, static (h, ev) => h.OnPointerDown(ev));
+        Send<IPointerUpHandler>(control, e, static (h, ev) => h.OnPointerUp(ev));
+        ClickButton(control);
+    }
+
+    private void Send<T>(GameObject target, PointerEvent e, Action<T, PointerEvent> call) where T : class
+    {
+        for (var o = target; o is not null; o = o.Parent)
+        {
+            handlerScratch.Clear();
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is T)
+                {
+                    handlerScratch.Add(comps[i]);
+                }
+            }
+
+            if (handlerScratch.Count == 0)
+            {
+                continue;
+            }
+
+            foreach (var c in handlerScratch.ToArray())
+            {
+                if (c.IsDestroyed || (c is Behaviour b && !b.GameObject.ActiveInHierarchy))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    call((T)(object)c, e);
+                }
+                catch (Exception ex) when (c is Behaviour beh)
+                {
+                    runtime.ReportBehaviourException(beh, typeof(T).Name, ex);
+                }
+            }
+
+            return;
+        }
+    }
+
+    /// <summary>The topmost touch target under a window point, or null.</summary>
+    public GameObject? TopTarget(Scene scene, Vector2 screen)
+    {
+        probe.Clear();
+        UiTree.Probe(scene, screen, probe);
+        return probe.Count > 0 ? probe[0] : null;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Blockhouse.Engine.Graphics;
+
+namespace Blockhouse.Engine.Interface;
+
+/// <summary>
+/// Places a screen-space interface object. Coordinates are reference pixels of a 720-pixel-high screen,
+/// scaled with the window height; x grows to the right and y downwards. The anchor is a point of the
+/// parent rectangle (0,0 top left, 1,1 bottom right), the pivot the point of this rectangle that sits at
+/// anchor + <see cref="Position"/>. The object's scale multiplies the size.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public const float ReferenceHeight = 720f;
+
+    private bool registered;
+
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Position { get; set; }
+
+    public Vector2 Size { get; set; } = new(100, 100);
+
+    /// <summary>Fill the parent rectangle instead (backgrounds, full-screen panels).</summary>
+    public bool Stretch { get; set; }
+
+    /// <summary>Among interface roots, higher layers draw on top and take pointer hits first.</summary>
+    public int Layer { get; set; }
+
+    internal override void ResetForClone() => registered = false;
+
+    internal override void OnActivated()
+    {
+        if (!registered && GameObject.Parent?.GetComponent<UiRect>() is null)
+        {
+            Scene.UiRoots.Add(this);
+            registered = true;
+        }
+    }
+
+    internal override void OnDeactivated() => Unregister();
+
+    internal override void OnRemoved() => Unregister();
+
+    private void Unregister()
+    {
+        if (registered)
+        {
+            Scene.UiRoots.Remove(this);
+            registered = false;
+        }
+    }
+
+    /// <summary>Window pixels per reference pixel.</summary>
+    public float ScaleFactor => Runtime.ScreenSize.Y / ReferenceHeight;
+
+    /// <summary>The rectangle in window pixels: top-left corner and size.</summary>
+    public (Vector2 TopLeft, Vector2 Size) ScreenRect
+    {
+        get
+        {
+            var (parentTopLeft, parentSize) = ParentRect();
+            if (Stretch)
+            {
+                return (parentTopLeft, parentSize);
+            }
+
+            var k = ScaleFactor;
+            var scale = GameObject.LossyScale;
+            var size = new Vector2(Size.X * MathF.Abs(scale.X), Size.Y * MathF.Abs(scale.Y)) * k;
+            var anchorPoint = parentTopLeft + parentSize * Anchor;
+            var pivotPoint = anchorPoint + Position * k;
+            return (pivotPoint - size * Pivot, size);
+        }
+    }
+
+    public Vector2 ScreenCenter
+    {
+        get
+        {
+            var (tl, size) = ScreenRect;
+            return tl + size / 2f;
+        }
+    }
+
+    /// <summary>Moves the object so that its rectangle's centre lies at a window point.</summary>
+    public void SetScreenCenter(Vector2 screen)
+    {
+        var (tl, size) = ScreenRect;
+        var center = tl + size / 2f;
+        Position += (screen - center) / ScaleFactor;
+    }
+
+    public bool Contains(Vector2 screen)
+    {
+        var (tl, size) = ScreenRect;
+        return screen.X >= tl.X && screen.Y >= tl.Y && screen.X < tl.X + size.X && screen.Y < tl.Y + size.Y;
+    }
+
+    private (Vector2 TopLeft, Vector2 Size) ParentRect()
+    {
+        var parentRect = GameObject.Parent?.GetComponent<UiRect>();
+        return parentRect is null ? (Vector2.Zero, Runtime.ScreenSize) : parentRect.ScreenRect;
+    }
+}
+
+/// <summary>A picture or a plain coloured rectangle in an interface rectangle.</summary>
+public sealed class UiImage : Component
+{
+    public Sprite? Sprite { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The image takes pointer presses (a touch target); false lets them through.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Keep the sprite's proportions inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; } = true;
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A text label; the font size is in reference pixels.</summary>
+public sealed class UiText : Component
+{
+    public string Text { get; set; } = "";
+
+    public float FontSize { get; set; } = 24;
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+
+    /// <summary>A dark outline keeps text readable over the world.</summary>
+    public bool Outline { get; set; } = true;
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Blockhouse.Engine.Physics;
+
+public enum BodyType
+{
+    Static,
+    Kinematic,
+    Dynamic,
+}
+
+/// <summary>
+/// A 2D rigid body on a scene object; the colliders on the object and its children move with it.
+/// Physics writes the object's position after each step; setting the object's position by code moves the body.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private BodyType bodyType = BodyType.Dynamic;
+    private bool fixedRotation;
+    private float gravityScale = 1f;
+    private float mass = 1f;
+    private Vector2 velocity;
+
+    public BodyType BodyType
+    {
+        get => bodyType;
+        set
+        {
+            if (bodyType != value)
+            {
+                bodyType = value;
+                Changed();
+            }
+        }
+    }
+
+    public bool FixedRotation
+    {
+        get => fixedRotation;
+        set
+        {
+            fixedRotation = value;
+            Changed();
+        }
+    }
+
+    public float GravityScale
+    {
+        get => gravityScale;
+        set
+        {
+            gravityScale = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Total mass; the colliders' densities are set to give it.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            mass = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Linear damping (drag).</summary>
+    public float LinearDamping { get; set; }
+
+    /// <summary>Use continuous collision for this body (fast movers only: it costs allocations each step).</summary>
+    public bool Continuous { get; set; }
+
+    public Vector2 Velocity
+    {
+        get => Scene.Physics.GetVelocity(this, velocity);
+        set
+        {
+            velocity = value;
+            Scene.Physics.SetVelocity(this, value);
+        }
+    }
+
+    /// <summary>A force that acts over the next physics step only.</summary>
+    public void AddForce(Vector2 force) => Scene.Physics.AddForce(this, force);
+
+    /// <summary>Changes the velocity at once by impulse / mass.</summary>
+    public void AddImpulse(Vector2 impulse) => Scene.Physics.AddImpulse(this, impulse);
+
+    /// <summary>Engine bookkeeping owned by the physics world.</summary>
+    internal object? Binding { get; set; }
+
+    internal Vector2 StoredVelocity => velocity;
+
+    internal override void ResetForClone() => Binding = null;
+
+    internal override void OnActivated() => Scene.Physics.AddBody(this);
+
+    internal override void OnDeactivated() => Scene.Physics.RemoveBody(this);
+
+    internal override void OnRemoved() => Scene.Physics.RemoveBody(this);
+
+    internal override void OnTransformChanged() => Scene.Physics.BodyMoved(this);
+
+    private void Changed()
+    {
+        if (!IsDestroyed && GameObject.ActiveInHierarchy)
+        {
+            Scene.Physics.BodyChanged(this);
+        }
+    }
+}
