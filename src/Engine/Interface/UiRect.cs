@@ -118,6 +118,12 @@ public sealed class UiImage : Component
 
     /// <summary>Keep the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; } = true;
+
+    /// <summary>Sprite pixels kept unstretched at each edge (nine-slice panels); 0 stretches the whole picture.</summary>
+    public int SliceBorder { get; set; }
+
+    /// <summary>Reference pixels per sprite pixel for the kept edges.</summary>
+    public float SliceScale { get; set; } = 3f;
 }
 
 public enum TextAlign
@@ -130,7 +136,25 @@ public enum TextAlign
 /// <summary>A text label; the font size is in reference pixels.</summary>
 public sealed class UiText : Component
 {
-    public string Text { get; set; } = "";
+    private string text = "";
+    private string[] lines = [""];
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (value != text)
+            {
+                text = value;
+                lines = value.Split('\n');
+            }
+        }
+    }
+
+    /// <summary>The text split at line breaks (kept, so drawing allocates nothing).</summary>
+    public IReadOnlyList<string> Lines => lines;
 
     public float FontSize { get; set; } = 24;
 

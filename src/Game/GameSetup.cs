@@ -1,0 +1,19 @@
+using Blockhouse.Engine;
+using Blockhouse.Game.Content;
+using Blockhouse.Game.Flow;
+
+namespace Blockhouse.Game;
+
+/// <summary>Installs the game into an engine runtime: the scenes at their build positions (0 "Menu", 1 "Level").</summary>
+public static class GameSetup
+{
+    public static readonly string[] SceneNames = [MenuScene.Name, LevelScene.Name];
+
+    public static void Install(Runtime runtime)
+    {
+        // The game globals belong to the program's run; a new runtime starts them afresh.
+        Controller.ResetGlobals();
+        runtime.RegisterScene(MenuScene.Name, MenuScene.Build);
+        runtime.RegisterScene(LevelScene.Name, LevelScene.Build);
+    }
+}

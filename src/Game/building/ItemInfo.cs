@@ -1,0 +1,13 @@
+using Blockhouse.Engine;
+
+namespace Blockhouse.Game.Building;
+
+/// <summary>On every item template: what picking the item up puts into a slot.</summary>
+public sealed class ItemInfo : Behaviour
+{
+    public string itemName = "";
+    public int itemIndex;
+
+    /// <summary>Set once the item has been taken, so one object is never taken twice.</summary>
+    public bool collected;
+}

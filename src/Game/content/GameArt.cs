@@ -1,0 +1,54 @@
+using Blockhouse.Engine.Graphics;
+
+namespace Blockhouse.Game.Content;
+
+/// <summary>
+/// The game's pictures by name ("block/dirt", "item/coal", "ui/slot", ...). Until the art set is loaded,
+/// a name gets a plain square of a colour of its own, so every kind still looks different.
+/// </summary>
+public static class GameArt
+{
+    private static readonly Dictionary<string, Sprite> Placeholders = [];
+    private static readonly Lock Gate = new();
+
+    public static Sprite Get(string name)
+    {
+        lock (Gate)
+        {
+            if (!Placeholders.TryGetValue(name, out var sprite))
+            {
+                sprite = MakePlaceholder(name);
+                Placeholders[name] = sprite;
+            }
+
+            return sprite;
+        }
+    }
+
+    private static Sprite MakePlaceholder(string name)
+    {
+        const int size = 16;
+        var texture = new Texture(size, size);
+        var hash = 17u;
+        foreach (var ch in name)
+        {
+            hash = hash * 31 + ch;
+        }
+
+        var r = 60 + (hash & 0x7f);
+        var g = 60 + ((hash >> 8) & 0x7f);
+        var b = 60 + ((hash >> 16) & 0x7f);
+        var fill = (r << 24) | (g << 16) | (b << 8) | 0xff;
+        var edge = ((r / 2) << 24) | ((g / 2) << 16) | ((b / 2) << 8) | 0xff;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var border = x == 0 || y == 0 || x == size - 1 || y == size - 1;
+                texture.SetPixel(x, y, border ? edge : fill);
+            }
+        }
+
+        return new Sprite(name, texture, new PixelRect(0, 0, size, size), 10f);
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Animation;
+using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Flow;
+using Blockhouse.Game.Inventory;
+using Blockhouse.Game.Player;
+using static Blockhouse.Game.Content.UiFactory;
+
+namespace Blockhouse.Game.Content;
+
+/// <summary>The game scene: templates, the ground, the player and the interface the game's rules reach through the controller.</summary>
+public static class LevelScene
+{
+    public const string Name = "Level";
+
+    public static readonly Vector2 PlayerStart = new(4.64f, 0.41f);
+
+    public static void Build(Scene scene)
+    {
+        var (_, controller) = SceneCommon.CreateCamera(scene, new Vector3(PlayerStart.X, PlayerStart.Y + 0.75f, -10));
+        var (itemsOri, blocksOri) = Templates.Build(scene);
+        controller.itemsOri = itemsOri;
+        controller.blocksOri = blocksOri;
+        controller.blocksCreated = scene.CreateObject("blocksCreated");
+        controller.animalsFolder = scene.CreateObject("animalsFolder");
+        controller.levelsFolder = scene.CreateObject("levelsFolder");
+        BuildGround(scene, blocksOri, controller.blocksCreated);
+
+        controller.player = PlayerFigure.Build(scene, PlayerStart);
+        BuildHud(scene, controller);
+    }
+
+    /// <summary>A strip of grass over dirt and stone for the player to stand on.</summary>
+    private static void BuildGround(Scene scene, GameObject blocksOri, GameObject parent)
+    {
+        for (var i = -20; i <= 30; i++)
+        {
+            var x = i * Templates.Cell;
+            Templates.PlaceBlock(scene, blocksOri, parent, 0, new Vector2(x, -1.6f));
+            Templates.PlaceBlock(scene, blocksOri, parent, 1, new Vector2(x, -3.2f));
+            Templates.PlaceBlock(scene, blocksOri, parent, 1, new Vector2(x, -4.8f));
+            for (var row = 4; row <= 6; row++)
+            {
+                Templates.PlaceBlock(scene, blocksOri, parent, 6, new Vector2(x, -row * Templates.Cell));
+            }
+        }
+    }
+
+    private static void BuildHud(Scene scene, Controller controller)
+    {
+        var hud = Canvas(scene, "HUD", 1);
+        BuildShortBar(scene, hud, controller);
+
+        var dayText = Rect(scene, hud, "dayTextUI", TopLeft, new Vector2(20, 16), new Vector2(220, 48));
+        Image(scene, dayText, "Icon", GameArt.Get("sky/sun"), Color.White, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(44, 44));
+        Label(scene, dayText, "Label", "DAY 1", 30, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(160, 44), TextAlign.Left);
+        controller.dayTextUI = dayText;
+
+        var clock = Label(scene, hud, "timeCountText", "12:00 PM", 24, TopLeft, new Vector2(24, 64), new Vector2(200, 32), TextAlign.Left);
+        controller.timeCountText = clock.GetComponent<UiText>();
+
+        controller.dayUI = BuildDayPanel(scene);
+        controller.errorNotificationUI = BuildNotification(scene);
+        controller.gameEndUI = BuildEndPanel(scene);
+    }
+
+    /// <summary>Slots 0 to 5 as children 0 to 5 of the bar, then the more button and the selection frame.</summary>
+    private static void BuildShortBar(Scene scene, GameObject hud, Controller controller)
+    {
+        const float slot = 72;
+        const float gap = 6;
+        var width = 7 * slot + 6 * gap;
+        var bar = Rect(scene, hud, "ShortInventory", BottomCenter, new Vector2(0, -12), new Vector2(width, slot));
+        var buttons = new GameObject?[Inventory.Inventory.SlotCount];
+        for (var i = 0; i < 6; i++)
+        {
+            buttons[i] = SlotButton(scene, bar, "InvButton" + i, new Vector2(i * (slot + gap), 0), slot, i, shortInv: true, controller);
+        }
+
+        var more = Image(scene, bar, "MoreItemButton", GameArt.Get("ui/more"), Color.White, TopLeft, new Vector2(6 * (slot + gap), 0), new Vector2(slot, slot), touchTarget: true);
+        more.Tag = "invButton";
+        var moreInfo = more.AddComponent<InventoryButton>();
+        moreInfo.index = 6;
+        more.AddComponent<UiButton>();
+
+        var frame = Image(scene, bar, "shortInvFrame", GameArt.Get("ui/slot_selected"), Color.White, TopLeft, Vector2.Zero, new Vector2(slot, slot));
+        frame.GetComponent<UiImage>()!.PreserveAspect = false;
+        controller.shortInvFrame = frame;
+        controller.invButtons = buttons;
+    }
+
+    internal static GameObject SlotButton(Scene scene, GameObject parent, string name, Vector2 position, float size, int index, bool shortInv, Controller controller)
+    {
+        var button = Image(scene, parent, name, GameArt.Get("ui/slot"), Color.White, TopLeft, position, new Vector2(size, size), touchTarget: true);
+        button.GetComponent<UiImage>()!.PreserveAspect = false;
+        button.Tag = "invButton";
+        var info = button.AddComponent<InventoryButton>();
+        info.shortInv = shortInv;
+        info.index = index;
+        Image(scene, button, "Icon", controller.transparentSprite, Color.White, Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
+        Label(scene, button, "Count", "", 22, BottomRight, new Vector2(-6, -2), new Vector2(size - 8, 26), TextAlign.Right);
+        return button;
+    }
+
+    /// <summary>The day panel: child 1 reads "DAY n"; its clip fades it out and ends with "dayEnd", which hides it.</summary>
+    private static GameObject BuildDayPanel(Scene scene)
+    {
+        var root = Canvas(scene, "dayUI", 5);
+        Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.35f), touchTarget: false);
+        Label(scene, root, "Label", "DAY 1", 96, Center, new Vector2(0, -40), new Vector2(800, 120));
+        var fade = new AnimationClip("show", 2.5f, loop: false) { EndEvent = ("EndAnimation", "dayEnd") };
+        fade.Track(AnimatedProperty.Alpha, 0).Key(0, 0.35f).Key(1.6f, 0.35f).Key(2.5f, 0f);
+        fade.Track(AnimatedProperty.Alpha, 1).Key(0, 1f).Key(1.6f, 1f).Key(2.5f, 0f);
+        var animator = root.AddComponent<Animator>();
+        animator.AddState(fade);
+        animator.DefaultState = "show";
+        root.AddComponent<AnimationEnd>();
+        return root;
+    }
+
+    /// <summary>The notification panel: child 1 is the message; "fade" shows it, holds it about 2 s and fades it out.</summary>
+    private static GameObject BuildNotification(Scene scene)
+    {
+        var root = Canvas(scene, "errorNotificationUI", 20);
+        var panel = Panel(scene, root, "Background", TopCenter, new Vector2(0, 110), new Vector2(760, 110), touchTarget: false);
+        panel.GetComponent<UiImage>()!.Color = new Color(1, 1, 1, 0);
+        var label = Label(scene, root, "Message", "", 28, TopCenter, new Vector2(0, 110), new Vector2(740, 110));
+        label.GetComponent<UiText>()!.Color = TextColour.WithAlpha(0);
+        var hidden = new AnimationClip("hidden", 0.1f, loop: false);
+        hidden.Track(AnimatedProperty.Alpha, 0).Key(0, 0);
+        hidden.Track(AnimatedProperty.Alpha, 1).Key(0, 0);
+        var fade = new AnimationClip("fade", 2.6f, loop: false) { NextState = "hidden" };
+        fade.Track(AnimatedProperty.Alpha, 0).Key(0, 0).Key(0.15f, 1).Key(2.15f, 1).Key(2.6f, 0);
+        fade.Track(AnimatedProperty.Alpha, 1).Key(0, 0).Key(0.15f, 1).Key(2.15f, 1).Key(2.6f, 0);
+        var animator = root.AddComponent<Animator>();
+        animator.AddState(hidden).AddState(fade);
+        animator.DefaultState = "hidden";
+        return root;
+    }
+
+    /// <summary>The end panel: children 3 and 4 are the score labels.</summary>
+    private static GameObject BuildEndPanel(Scene scene)
+    {
+        var root = Canvas(scene, "gameEndUI", 30);
+        Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.7f), touchTarget: true);
+        Panel(scene, root, "Frame", Center, Vector2.Zero, new Vector2(560, 380));
+        Label(scene, root, "Title", "GAME OVER", 56, Center, new Vector2(0, -120), new Vector2(560, 70));
+        Label(scene, root, "Score", "SCORE: 0", 30, Center, new Vector2(0, -30), new Vector2(500, 40));
+        Label(scene, root, "BestScore", "SCORE: 0", 22, Center, new Vector2(0, 15), new Vector2(500, 30), colour: new Color(0.8f, 0.78f, 0.7f));
+        root.SetActive(false);
+        return root;
+    }
+}

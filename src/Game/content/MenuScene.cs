@@ -1,0 +1,88 @@
+using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Flow;
+using static Blockhouse.Game.Content.UiFactory;
+
+namespace Blockhouse.Game.Content;
+
+/// <summary>The title screen: play, load (dimmed without a save), skins with the colour arrows and preview, settings with the sound toggle, exit.</summary>
+public static class MenuScene
+{
+    public const string Name = "Menu";
+
+    public static void Build(Scene scene)
+    {
+        var (_, controller) = SceneCommon.CreateCamera(scene, new Vector3(0, 0, -10));
+        var canvas = Canvas(scene, "MenuCanvas", 0);
+
+        Label(scene, canvas, "Title", "BLOCKHOUSE", 72, TopCenter, new Vector2(0, 70), new Vector2(900, 90));
+        Label(scene, canvas, "Subtitle", "break, build, hide - and get out before she finds you", 22, TopCenter, new Vector2(0, 160), new Vector2(900, 30));
+
+        var column = Rect(scene, canvas, "Buttons", Center, new Vector2(0, 60), new Vector2(360, 380));
+        var y = 0f;
+        MenuButtonAt(scene, column, "PlayButton", "PLAY", y, b => b.PlayButton, "PlayButton");
+        y += 76;
+        MenuButtonAt(scene, column, "LoadButton", "LOAD", y, b => b.LoadButton, "LoadButton");
+        y += 76;
+        MenuButtonAt(scene, column, "SkinButton", "SKINS", y, b => b.SkinButton, "SkinButton");
+        y += 76;
+        MenuButtonAt(scene, column, "SettingsButton", "SETTINGS", y, b => b.SettingsButton, "SettingsButton");
+        y += 76;
+        MenuButtonAt(scene, column, "ExitButton", "EXIT", y, b => b.ExitButton, "ExitButton");
+
+        controller.settingsUI = BuildSettings(scene, controller);
+        controller.skinUI = BuildSkins(scene);
+    }
+
+    private static void MenuButtonAt(Scene scene, GameObject parent, string name, string text, float y,
+        Func<MenuButton, Action> pick, string operation)
+    {
+        var obj = Button(scene, parent, name, null, text, TopCenter, new Vector2(0, y), new Vector2(320, 64), 30);
+        Bind(obj, operation, pick);
+    }
+
+    private static GameObject BuildSettings(Scene scene, Controller controller)
+    {
+        var panel = ModalPanel(scene, "settingsUI", "SETTINGS", new Vector2(520, 360));
+        Label(scene, panel, "SoundLabel", "SOUND", 30, Center, new Vector2(-70, 0), new Vector2(200, 60));
+        var toggle = Button(scene, panel, "SoundToggle", controller.onOff[0], null, Center, new Vector2(90, 0), new Vector2(80, 80));
+        Bind<MenuButton>(toggle, "SoundSettings", b => b.SoundSettings);
+        CloseButton(scene, panel, "ExitSettingsButton", b => b.ExitSettingsButton);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static GameObject BuildSkins(Scene scene)
+    {
+        var panel = ModalPanel(scene, "skinUI", "SKINS", new Vector2(620, 420));
+        var left = Button(scene, panel, "LeftArrow", GameArt.Get("ui/arrow_left"), null, Center, new Vector2(-220, 10), new Vector2(80, 80));
+        Bind<SkinArrow>(left, "LeftArrowButton", b => b.LeftArrowButton);
+        var preview = Rect(scene, panel, "Preview", Center, new Vector2(0, 10), new Vector2(220, 260));
+        Image(scene, preview, "PreviewBackground", GameArt.Get("ui/slot"), new Color(1, 1, 1, 0.35f), Center, Vector2.Zero, new Vector2(220, 260));
+        Image(scene, preview, "PreviewBody", GameArt.Get("figure/player_chest"), Color.White, Center, new Vector2(0, -10), new Vector2(70, 90));
+        Image(scene, preview, "PreviewHead", GameArt.Get("figure/player_head"), Color.White, Center, new Vector2(0, -85), new Vector2(70, 70));
+        Image(scene, preview, "PreviewLegs", GameArt.Get("figure/player_upper_leg"), Color.White, Center, new Vector2(0, 75), new Vector2(60, 80));
+        var right = Button(scene, panel, "RightArrow", GameArt.Get("ui/arrow_right"), null, Center, new Vector2(220, 10), new Vector2(80, 80));
+        Bind<SkinArrow>(right, "RightArrowButton", b => b.RightArrowButton);
+        CloseButton(scene, panel, "ExitSkinButton", b => b.ExitSkinButton);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A centred panel over a dimmed screen; child 0 the shade, 1 the frame, 2 the title.</summary>
+    private static GameObject ModalPanel(Scene scene, string name, string title, Vector2 size)
+    {
+        var root = Canvas(scene, name, 10);
+        Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.55f), touchTarget: true);
+        Panel(scene, root, "Frame", Center, Vector2.Zero, size);
+        Label(scene, root, "Title", title, 36, Center, new Vector2(0, -size.Y / 2 + 40), new Vector2(size.X, 50));
+        return root;
+    }
+
+    private static void CloseButton(Scene scene, GameObject panel, string operation, Func<MenuButton, Action> pick)
+    {
+        var close = Button(scene, panel, operation, null, "BACK", Center, new Vector2(0, panel.GetChild(1)!.GetComponent<UiRect>()!.Size.Y / 2 - 50), new Vector2(200, 56));
+        Bind(close, operation, pick);
+    }
+}

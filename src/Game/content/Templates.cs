@@ -1,0 +1,83 @@
+using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Building;
+
+namespace Blockhouse.Game.Content;
+
+/// <summary>
+/// Builds the two template folders: child N of "itemsOri" is the item template of kind N (the loose pick-up),
+/// child N of "blocksOri" its block template. The folders are inactive, so no template ever runs.
+/// </summary>
+public static class Templates
+{
+    public const float Cell = 1.6f;
+
+    /// <summary>Item pick-ups are half a cell across.</summary>
+    public const float ItemSize = 0.8f;
+
+    public static (GameObject ItemsOri, GameObject BlocksOri) Build(Scene scene)
+    {
+        var itemsOri = scene.CreateObject("itemsOri");
+        var blocksOri = scene.CreateObject("blocksOri");
+        itemsOri.SetActive(false);
+        blocksOri.SetActive(false);
+        foreach (var kind in ItemCatalogue.All)
+        {
+            BuildItem(scene, itemsOri, kind);
+            BuildBlock(scene, blocksOri, kind);
+        }
+
+        return (itemsOri, blocksOri);
+    }
+
+    private static void BuildItem(Scene scene, GameObject folder, ItemKind kind)
+    {
+        var item = scene.CreateObject(ItemCatalogue.ItemTemplateName(kind), folder);
+        item.Tag = "item";
+        var sprite = item.AddComponent<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get("item/" + kind.InventoryName);
+        sprite.Size = new Vector2(ItemSize, ItemSize);
+        sprite.SortingLayer = "Items";
+        var body = item.AddComponent<Rigidbody>();
+        body.BodyType = BodyType.Dynamic;
+        body.FixedRotation = true;
+        body.Mass = 0.2f;
+        body.GravityScale = 3f;
+        body.LinearDamping = 0.5f;
+        var box = item.AddComponent<BoxCollider>();
+        box.Size = new Vector2(ItemSize, ItemSize);
+        var info = item.AddComponent<ItemInfo>();
+        info.itemName = kind.InventoryName;
+        info.itemIndex = kind.Index;
+    }
+
+    private static void BuildBlock(Scene scene, GameObject folder, ItemKind kind)
+    {
+        var block = scene.CreateObject(kind.BlockName, folder);
+        if (kind.IsPlaceholder)
+        {
+            // Never placed: no picture, no collider, only its place in the folder.
+            return;
+        }
+
+        block.Tag = "block";
+        var sprite = block.AddComponent<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get("block/" + kind.BlockName);
+        sprite.Size = new Vector2(Cell, Cell);
+        sprite.SortingLayer = kind.Solid ? "Blocks" : "Background";
+        var box = block.AddComponent<BoxCollider>();
+        box.Size = new Vector2(Cell, Cell);
+        box.IsTrigger = !kind.Solid;
+    }
+
+    /// <summary>Places a clone of block template <paramref name="index"/> at a cell centre under <paramref name="parent"/>.</summary>
+    public static GameObject PlaceBlock(Scene scene, GameObject blocksOri, GameObject parent, int index, Vector2 cellCentre)
+    {
+        var template = blocksOri.GetChild(index) ?? throw new ArgumentOutOfRangeException(nameof(index));
+        var clone = scene.Instantiate(template, new Vector3(cellCentre, 0), parent);
+        clone.SetActive(true);
+        return clone;
+    }
+}

@@ -1,0 +1,437 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Animation;
+using Blockhouse.Engine.Audio;
+using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Interface;
+using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Content;
+using Blockhouse.Game.Inventory;
+using Blockhouse.Game.Player;
+
+namespace Blockhouse.Game.Flow;
+
+/// <summary>
+/// The spine of the game, on the main camera's object in both scenes: the game globals (static, alive for
+/// the whole run), the scene roster (references set by the scene builders), notifications, the figure's
+/// colouring, the end of the game and the erasing of saved progress.
+/// </summary>
+public sealed class Controller : Behaviour
+{
+    // ----- game globals: they keep their values across scene loads -----
+    public static bool globalSound;
+    public static int globalCoins;
+    public static int globalScore;
+    public static int globalColor;
+    public static int globalDay;
+    public static bool globalLoaded;
+    public static bool globalFinish;
+    public static bool globalStarted;
+    public static int globalInvSelect;
+    public static float time;
+    public static int dayCount;
+
+    /// <summary>Settings the game reads at start; the store-page links and the ad units live here.</summary>
+    public static GameSettings Settings { get; set; } = GameSettings.Defaults;
+
+    // ----- the scene roster -----
+    public string globalGame = "";
+    public Color[] stickColors = [];
+    public GameObject? player;
+    public GameObject? animalsFolder;
+    public GameObject? blocksCreated;
+    public GameObject? levelsFolder;
+    public GameObject? blocksOri;
+    public GameObject? itemsOri;
+    public GameObject? waterEnd;
+    public GameObject? secretRoom;
+    public GameObject? boat;
+    public GameObject? helicopter;
+    public GameObject? pauseUI;
+    public GameObject? taskUI;
+    public GameObject? dayTextUI;
+    public GameObject? dayUI;
+    public GameObject? deziraUI;
+    public GameObject? sleepUI;
+    public GameObject? errorNotificationUI;
+    public GameObject? gameEndUI;
+    public GameObject? gameWinUI;
+    public GameObject? pauseButton;
+    public GameObject? joy;
+    public GameObject? settingsUI;
+    public GameObject? skinUI;
+    public Sprite?[] onOff = new Sprite?[2];
+    public Sprite? transparentSprite;
+    public GameObject? blockCursor;
+    public GameObject? explosion;
+    public GameObject? healthBar;
+    public UiText? dayCountText;
+    public UiText? timeCountText;
+    public AudioClip?[] sounds = [];
+    public GameObject?[] buttonsUI = [];
+    public Sprite?[] doorSprite = new Sprite?[2];
+    public Sprite?[] wheatSprite = new Sprite?[2];
+    public Sprite?[] carrotSprite = new Sprite?[2];
+    public Sprite?[] melonSprite = new Sprite?[2];
+    public Sprite?[] walkRunSprite = new Sprite?[2];
+    public GameObject? moverInventory;
+    public GameObject? tutorialCraft;
+    public GameObject? tutorialOver;
+    public GameObject?[] invButtons = [];
+    public GameObject?[] cheButtons = [];
+    public GameObject? longInventory;
+    public GameObject? chestInventory;
+    public GameObject? furnaceInventory;
+    public GameObject? craftingInventory;
+    public GameObject? shortInvFrame;
+    public InventoryMover globalMover1 = new();
+    public InventoryMover globalMover2 = new();
+    public bool isDay;
+
+    /// <summary>Every message pushed this run, in order (the state dump lists them).</summary>
+    public static List<string> NotificationHistory { get; } = [];
+
+    /// <summary>Puts every game global back to its first value, as at the start of the program.</summary>
+    public static void ResetGlobals()
+    {
+        globalSound = false;
+        globalCoins = 0;
+        globalScore = 0;
+        globalColor = 0;
+        globalDay = 0;
+        globalLoaded = false;
+        globalFinish = false;
+        globalStarted = false;
+        globalInvSelect = 0;
+        time = 0;
+        dayCount = 0;
+        NotificationHistory.Clear();
+    }
+
+    private readonly List<AudioSource> sources = [];
+    private readonly List<Collider> probe = [];
+
+    /// <summary>The game controller: the <see cref="Controller"/> on the main camera's object.</summary>
+    public static Controller? Of(Component c) => Of(c.Scene);
+
+    public static Controller? Of(Scene scene)
+    {
+        var cam = scene.MainCamera;
+        return cam is null || cam.IsDestroyed ? null : cam.GameObject.GetComponent<Controller>();
+    }
+
+    /// <summary>The audio sources of the controller's object, by position.</summary>
+    public AudioSource? Source(int index)
+    {
+        sources.Clear();
+        GameObject.GetComponents(sources);
+        return index >= 0 && index < sources.Count ? sources[index] : null;
+    }
+
+    public AudioClip? Sound(int index) => index >= 0 && index < sounds.Length ? sounds[index] : null;
+
+    /// <summary>Plays a clip of the sound table on one of the controller's sources, when sound is on.</summary>
+    public void PlaySound(int sourceIndex, int soundIndex)
+    {
+        if (!globalSound)
+        {
+            return;
+        }
+
+        var source = Source(sourceIndex);
+        var clip = Sound(soundIndex);
+        if (source is null || clip is null)
+        {
+            return;
+        }
+
+        source.Clip = clip;
+        source.Play();
+    }
+
+    /// <summary>Plays a source's own clip, when sound is on.</summary>
+    public void PlaySource(int sourceIndex)
+    {
+        if (globalSound)
+        {
+            Source(sourceIndex)?.Play();
+        }
+    }
+
+    // ----- scene start -----
+
+    protected override void Awake()
+    {
+        var prefs = Runtime.Prefs;
+        globalSound = prefs.GetInt("globalSound", 1) == 1;
+        globalCoins = prefs.GetInt("globalCoins", 0);
+        globalColor = prefs.GetInt("globalColor", 0);
+        globalDay = prefs.GetInt("globalDay", 1);
+        globalInvSelect = 0;
+        globalFinish = false;
+        globalStarted = false;
+
+        var sceneName = Runtime.ActiveSceneName;
+        if (sceneName == "Menu")
+        {
+            prefs.SetInt("globalDay", 1);
+            time = Random.Range(0, 24);
+            var toggle = settingsUI?.GetChild(4)?.GetComponent<UiImage>();
+            if (toggle is not null)
+            {
+                toggle.Sprite = globalSound ? onOff[0] : onOff[1];
+            }
+
+            ColorSkinPreview(skinUI?.GetChild(4));
+        }
+        else if (sceneName == "Level")
+        {
+            var dayText = "DAY " + globalDay.ToString(CultureInfo.InvariantCulture);
+            SetLabel(dayTextUI?.GetChild(1), dayText);
+            SetLabel(dayUI?.GetChild(1), dayText);
+            StartRoutine(WaitAndPlayHororMusic(1, Random.Range(18, 23)));
+            ColorizeStick();
+            var p = player?.GetComponent<Player.Player>();
+            if (p is not null)
+            {
+                p.health = 100;
+            }
+
+            time = 12;
+        }
+
+        dayCount = 1;
+        if (sceneName == "Level")
+        {
+            globalLoaded = prefs.GetInt("globalLoaded", 0) == 1;
+            globalScore = globalLoaded ? prefs.GetInt("globalScore", 0) : 0;
+            StartRoutine(WaitAndGlobalTimer());
+        }
+
+        if (Runtime.Platform == Engine.Platform.Android)
+        {
+            globalGame = Settings.AndroidStorePage;
+        }
+        else if (Runtime.Platform == Engine.Platform.IPhone)
+        {
+            globalGame = Settings.IPhoneStorePage;
+        }
+
+        Time.TargetFrameRate = 240;
+    }
+
+    /// <summary>Colours every image of a skin preview but the first with the chosen figure colour.</summary>
+    public void ColorSkinPreview(GameObject? preview)
+    {
+        if (preview is null || globalColor < 0 || globalColor >= stickColors.Length)
+        {
+            return;
+        }
+
+        for (var i = 1; i < preview.ChildCount; i++)
+        {
+            var img = preview.Children[i].GetComponent<UiImage>();
+            if (img is not null)
+            {
+                img.Color = stickColors[globalColor];
+            }
+        }
+    }
+
+    internal static void SetLabel(GameObject? labelObject, string text)
+    {
+        var label = labelObject?.GetComponent<UiText>();
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+
+    // ----- every frame -----
+
+    protected override void Update()
+    {
+        if (!GameObject.IsAlive(tutorialOver) || tutorialCraft is null)
+        {
+            return;
+        }
+
+        // The recipe tooltip follows the pointer.
+        var rect = tutorialCraft.GetComponent<UiRect>();
+        if (rect is not null)
+        {
+            rect.SetScreenCenter(Input.PointerPosition + TooltipOffset(rect));
+        }
+    }
+
+    private static Vector2 TooltipOffset(UiRect rect)
+    {
+        // Beside the pointer rather than under it, so the recipe stays visible.
+        var (_, size) = rect.ScreenRect;
+        return new Vector2(size.X / 2f + 12f, -size.Y / 2f - 12f);
+    }
+
+    // ----- operations -----
+
+    /// <summary>Shows a message on the notification panel; a second call replaces the text and restarts the panel.</summary>
+    public void PushNotification(string message, int fontSize)
+    {
+        NotificationHistory.Add(message);
+        var panel = errorNotificationUI;
+        if (panel is null)
+        {
+            return;
+        }
+
+        var label = panel.GetChild(1)?.GetComponent<UiText>();
+        if (label is not null)
+        {
+            label.Text = message;
+            label.FontSize = fontSize;
+        }
+
+        panel.GetComponent<Animator>()?.SetTrigger("fade");
+    }
+
+    /// <summary>Colours the eleven parts of the player figure with the chosen colour.</summary>
+    public void ColorizeStick()
+    {
+        if (player is null || globalColor < 0 || globalColor >= stickColors.Length)
+        {
+            return;
+        }
+
+        var colour = stickColors[globalColor];
+        foreach (var path in Player.Player.FigurePartPaths)
+        {
+            var part = player.GetChildAtPath(path);
+            var sprite = part?.GetComponent<SpriteRenderer>();
+            if (sprite is not null)
+            {
+                sprite.Color = colour;
+            }
+        }
+    }
+
+    /// <summary>Writes the clock as a 12-hour text such as "7:00 PM".</summary>
+    public void RefreshTime()
+    {
+        if (timeCountText is null)
+        {
+            return;
+        }
+
+        timeCountText.Text = ClockText(time);
+    }
+
+    public static string ClockText(float hours)
+    {
+        var h = (int)MathF.Floor(hours);
+        return hours >= 13
+            ? (h - 12).ToString(CultureInfo.InvariantCulture) + ":00 PM"
+            : h.ToString(CultureInfo.InvariantCulture) + ":00 AM";
+    }
+
+    /// <summary>The first solid block with free space above it, or a new ground block at the origin.</summary>
+    public GameObject FindClearPosition()
+    {
+        var blocks = new List<GameObject>();
+        Scene.FindAllWithTag("block", blocks);
+        foreach (var block in blocks)
+        {
+            var own = block.GetComponent<Collider>();
+            if (own is { IsTrigger: true })
+            {
+                continue;
+            }
+
+            var p = block.Position2;
+            var a = FirstAt(p + new Vector2(0, 1.6f));
+            var b = FirstAt(p + new Vector2(0, 3.2f));
+            if (a is null && b is null)
+            {
+                return block;
+            }
+
+            if (a is null && b is not null && !b.IsTrigger)
+            {
+                return block;
+            }
+
+            if (b is null && a is not null && !a.IsTrigger)
+            {
+                return block;
+            }
+        }
+
+        var template = blocksOri?.GetChild(0);
+        if (template is null)
+        {
+            throw new InvalidOperationException("the block templates are missing");
+        }
+
+        var clone = Instantiate(template, Vector3.Zero, blocksCreated);
+        clone.SetActive(true);
+        return clone;
+    }
+
+    private Collider? FirstAt(Vector2 centre)
+    {
+        probe.Clear();
+        Physics.OverlapBox(centre, new Vector2(0.3f, 0.3f), 0, probe);
+        return probe.Count > 0 ? probe[0] : null;
+    }
+
+    /// <summary>The end of the game: once per game, at zero health or when "Stick" falls into the delete area.</summary>
+    public void GameEnd()
+    {
+        if (globalFinish)
+        {
+            return;
+        }
+
+        PlaySound(4, 7);
+        globalFinish = true;
+        player?.SetActive(false);
+        DeleteSaved();
+        StartRoutine(CallShowGameEnd());
+    }
+
+    /// <summary>Erases saved progress but keeps the sound setting and the coins.</summary>
+    public void DeleteSaved()
+    {
+        var prefs = Runtime.Prefs;
+        prefs.DeleteAll();
+        prefs.SetInt("globalLoaded", 0);
+        prefs.SetInt("globalSound", globalSound ? 1 : 0);
+        prefs.SetInt("globalCoins", globalCoins);
+    }
+
+    // ----- routines -----
+
+    private IEnumerator WaitAndGlobalTimer()
+    {
+        yield return Wait.Seconds(0.2f);
+        globalStarted = true;
+    }
+
+    private IEnumerator WaitAndPlayHororMusic(float waitTime1, float waitTime2)
+    {
+        yield return Wait.Seconds(waitTime1);
+        PlaySound(5, 15);
+        yield return Wait.Seconds(waitTime2);
+        PlaySound(5, 16);
+        StartRoutine(WaitAndPlayHororMusic(Random.Range(7, 13), Random.Range(18, 23)));
+    }
+
+    private IEnumerator CallShowGameEnd()
+    {
+        yield return Wait.Seconds(0.7f);
+        var score = "SCORE: " + globalScore.ToString(CultureInfo.InvariantCulture);
+        SetLabel(gameEndUI?.GetChild(3), score);
+        SetLabel(gameEndUI?.GetChild(4), score);
+        gameEndUI?.SetActive(true);
+    }
+}
