@@ -1,0 +1,248 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Blockhouse.Engine.Tests.Core;
+
+public sealed class LifecycleTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public List<string> Calls { get; private set; } = [];
+
+        // A clone copies field values; a list the behaviour owns gets a fresh copy.
+        protected override void OnCloned(Component original) => Calls = [];
+
+        protected internal override void Awake() => Calls.Add("Awake");
+
+        protected internal override void Start() => Calls.Add("Start");
+
+        protected internal override void Update() => Calls.Add("Update");
+
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Updates { get; private set; }
+
+        protected internal override void Update() => Updates++;
+    }
+
+    private sealed class Waiter : Behaviour
+    {
+        public List<double> Resumed { get; } = [];
+
+        protected internal override void Start() => StartRoutine(Run());
+
+        private IEnumerator Run()
+        {
+            yield return Wait.Seconds(1f);
+            Resumed.Add(Time.GameTime);
+            yield return null;
+            Resumed.Add(Time.GameTime);
+        }
+    }
+
+    [Fact]
+    public void Hooks_run_in_order_and_destroy_waits_for_the_end_of_the_frame()
+    {
+        Recorder? r = null;
+        var f = new Fixture(s => r = s.CreateObject("a").AddComponent<Recorder>());
+        f.Frames(2);
+        Assert.Equal(["Awake", "Start", "Update", "Update"], r!.Calls);
+
+        Behaviour.Destroy(r.GameObject);
+        Assert.False(r.GameObject.IsDestroyed);
+        f.Frames(1);
+        Assert.True(r.GameObject.IsDestroyed);
+        Assert.Equal("OnDestroy", r.Calls[^1]);
+    }
+
+    [Fact]
+    public void Templates_in_an_inactive_folder_never_run_and_their_clones_do()
+    {
+        Recorder? template = null;
+        GameObject? folder = null;
+        var f = new Fixture(s =>
+        {
+            folder = s.CreateObject("folder");
+            folder.SetActive(false);
+            template = s.CreateObject("sapling", folder).AddComponent<Recorder>();
+        });
+        f.Frames(3);
+        Assert.Empty(template!.Calls);
+
+        var clone = f.Scene.Instantiate(template.GameObject, new Vector3(1.6f, 3.2f, 0));
+        Assert.Equal("sapling(Clone)", clone.Name);
+        Assert.Equal(new Vector3(1.6f, 3.2f, 0), clone.Position);
+        f.Frames(1);
+        Assert.Equal(["Awake", "Start", "Update"], clone.GetComponent<Recorder>()!.Calls);
+        Assert.Empty(template.Calls);
+    }
+
+    [Fact]
+    public void A_clone_of_an_inactive_template_starts_inactive()
+    {
+        GameObject? template = null;
+        var f = new Fixture(s =>
+        {
+            template = s.CreateObject("boat");
+            template.AddComponent<Recorder>();
+            template.SetActive(false);
+        });
+        var clone = f.Scene.Instantiate(template!, Vector3.Zero);
+        f.Frames(1);
+        Assert.False(clone.ActiveSelf);
+        Assert.Empty(clone.GetComponent<Recorder>()!.Calls);
+        clone.SetActive(true);
+        f.Frames(1);
+        Assert.Equal(["Awake", "Start", "Update"], clone.GetComponent<Recorder>()!.Calls);
+    }
+
+    [Fact]
+    public void A_throwing_behaviour_is_logged_and_the_others_go_on()
+    {
+        Counter? before = null;
+        Counter? after = null;
+        var f = new Fixture(s =>
+        {
+            before = s.CreateObject("a").AddComponent<Counter>();
+            s.CreateObject("bad").AddComponent<Thrower>();
+            after = s.CreateObject("b").AddComponent<Counter>();
+        });
+        f.Frames(120);
+        Assert.Equal(120, before!.Updates);
+        Assert.Equal(120, after!.Updates);
+        var errors = f.Runtime.Log.Lines.Where(l => l.StartsWith("error: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("Thrower on 'bad' threw in Update", errors[0]);
+    }
+
+    [Fact]
+    public void Every_operation_on_a_destroyed_object_is_harmless()
+    {
+        GameObject? a = null;
+        var f = new Fixture(s => a = s.CreateObject("door"));
+        Behaviour.Destroy(a);
+        f.Frames(1);
+        a!.SetActive(true);
+        a.Position = new Vector3(5, 5, 0);
+        a.Tag = "door";
+        a.SetParent(null);
+        Behaviour.Destroy(a);
+        f.Frames(1);
+        Assert.True(a.IsDestroyed);
+        Assert.False(GameObject.IsAlive(a));
+        Assert.Null(f.Scene.FindWithTag("door"));
+    }
+
+    [Fact]
+    public void Delayed_destroy_counts_game_time()
+    {
+        GameObject? a = null;
+        var f = new Fixture(s => a = s.CreateObject("explosion"));
+        Behaviour.Destroy(a, 2f);
+        f.Frames(60);
+        Assert.False(a!.IsDestroyed);
+        f.Runtime.Time.TimeScale = 0;
+        f.Frames(200);
+        Assert.False(a.IsDestroyed);
+        f.Runtime.Time.TimeScale = 1;
+        f.Frames(61);
+        Assert.True(a.IsDestroyed);
+    }
+
+    [Fact]
+    public void Routines_wait_in_game_time_and_stand_still_at_time_scale_zero()
+    {
+        Waiter? w = null;
+        var f = new Fixture(s => w = s.CreateObject("w").AddComponent<Waiter>());
+        f.Frames(30);
+        f.Runtime.Time.TimeScale = 0;
+        f.Frames(600);
+        Assert.Empty(w!.Resumed);
+        f.Runtime.Time.TimeScale = 1;
+        f.Frames(31);
+        Assert.Single(w.Resumed);
+        Assert.InRange(w.Resumed[0], 1.0, 1.0 + 1 / 30.0);
+        f.Frames(1);
+        Assert.Equal(2, w.Resumed.Count);
+    }
+
+    [Fact]
+    public void A_routine_ends_when_its_object_is_deactivated()
+    {
+        Waiter? w = null;
+        var f = new Fixture(s => w = s.CreateObject("w").AddComponent<Waiter>());
+        f.Frames(10);
+        w!.GameObject.SetActive(false);
+        f.Frames(10);
+        w.GameObject.SetActive(true);
+        f.Frames(120);
+        Assert.Empty(w.Resumed);
+    }
+
+    [Fact]
+    public void Finding_by_tag_and_name_sees_only_active_objects_in_creation_order()
+    {
+        GameObject? first = null;
+        GameObject? second = null;
+        var f = new Fixture(s =>
+        {
+            first = s.CreateObject("chest");
+            first.Tag = "chest";
+            second = s.CreateObject("chest");
+            second.Tag = "chest";
+        });
+        Assert.Same(first, f.Scene.FindWithTag("chest"));
+        first!.SetActive(false);
+        Assert.Same(second, f.Scene.FindWithTag("chest"));
+        Assert.Same(second, f.Scene.Find("chest"));
+    }
+
+    [Fact]
+    public void World_transform_follows_the_parent_chain()
+    {
+        GameObject? child = null;
+        GameObject? parent = null;
+        var f = new Fixture(s =>
+        {
+            parent = s.CreateObject("p");
+            parent.LocalPosition = new Vector3(10, 0, 0);
+            parent.LocalScale = new Vector3(-1, 2, 1);
+            child = s.CreateObject("c", parent);
+            child.LocalPosition = new Vector3(1, 1, 0);
+        });
+        Assert.Equal(new Vector3(9, 2, 0), child!.Position);
+        Assert.Equal(new Vector3(-1, 2, 1), child.LossyScale);
+        child.Position = new Vector3(12, 4, 0);
+        Assert.Equal(new Vector3(-2, 2, 0), child.LocalPosition);
+        _ = f;
+    }
+
+    [Fact]
+    public void Survivors_live_through_a_scene_load()
+    {
+        var rt = new Runtime(new RuntimeOptions());
+        GameObject? keeper = null;
+        rt.RegisterScene("A", s =>
+        {
+            keeper = s.CreateObject("ads");
+            rt.KeepAcrossScenes(keeper);
+            s.CreateObject("other");
+        });
+        rt.RegisterScene("B", s => s.CreateObject("b"));
+        rt.StartScene("A");
+        rt.LoadScene("B");
+        rt.RunFrame(1 / 60f, new InputFrame());
+        Assert.Equal("B", rt.ActiveSceneName);
+        Assert.False(keeper!.IsDestroyed);
+        Assert.Same(keeper, rt.Scene!.Find("ads"));
+        Assert.Null(rt.Scene.Find("other"));
+    }
+}
