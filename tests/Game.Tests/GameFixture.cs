@@ -17,7 +17,7 @@ internal static class GameFixture
             Scene = scene,
             Seed = seed,
             Prefs = prefs ?? new PreferenceStore(),
-            Log = new Engine.Logging.Log(),
+            Log = new Engine.Logging.Log(writeToStderr: false),
             Platform = platform,
         });
 }

@@ -223,6 +223,9 @@ public sealed class EventSystem(Runtime runtime)
         }
     }
 
+    /// <summary>Every touch target under a window point, topmost first.</summary>
+    public void Probe(Scene scene, Vector2 screen, List<GameObject> results) => UiTree.Probe(scene, screen, results);
+
     /// <summary>The topmost touch target under a window point, or null.</summary>
     public GameObject? TopTarget(Scene scene, Vector2 screen)
     {
