@@ -70,6 +70,11 @@ public static class Templates
         var box = block.AddComponent<BoxCollider>();
         box.Size = new Vector2(Cell, Cell);
         box.IsTrigger = !kind.Solid;
+
+        // Each subsystem gives its kinds their behaviours and special shapes.
+        BuildingTemplates.Extend(scene, block, kind);
+        WorldTemplates.Extend(scene, block, kind);
+        FurnitureTemplates.Extend(scene, block, kind);
     }
 
     /// <summary>Places a clone of block template <paramref name="index"/> at a cell centre under <paramref name="parent"/>.</summary>
