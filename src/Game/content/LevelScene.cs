@@ -63,6 +63,10 @@ public static class LevelScene
         controller.dayUI = BuildDayPanel(scene);
         controller.errorNotificationUI = BuildNotification(scene);
         controller.gameEndUI = BuildEndPanel(scene);
+
+        InventoryPanels.Build(scene, hud, controller);
+        ControlsHud.Build(scene, hud, controller);
+        FlowPanels.Build(scene, hud, controller);
     }
 
     /// <summary>Slots 0 to 5 as children 0 to 5 of the bar, then the more button and the selection frame.</summary>
