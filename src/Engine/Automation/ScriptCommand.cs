@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Blockhouse.Engine.Automation;
+
+/// <summary>One line of an input script. <see cref="Line"/> is its 1-based line in the file, for messages.</summary>
+public abstract record ScriptCommand(int Line);
+
+/// <summary><c>wait N</c>: run N frames with the input as it is.</summary>
+public sealed record WaitCommand(int Line, int Frames) : ScriptCommand(Line);
+
+/// <summary><c>key down NAME</c> or <c>key up NAME</c>.</summary>
+public sealed record KeyCommand(int Line, Key Key, bool Down) : ScriptCommand(Line);
+
+public enum MouseAction
+{
+    Down,
+    Up,
+    Move,
+}
+
+/// <summary><c>mouse down|up|move X Y</c>, in window pixels; down and up are the left button.</summary>
+public sealed record MouseCommand(int Line, MouseAction Action, Vector2 Position) : ScriptCommand(Line);
+
+/// <summary><c>touch begin|move|end ID X Y</c>: finger ID in window pixels; the phase is Began, Moved or Ended.</summary>
+public sealed record TouchCommand(int Line, TouchPhase Phase, int FingerId, Vector2 Position) : ScriptCommand(Line);
+
+/// <summary><c>tap X Y</c>: a press and release at a window point.</summary>
+public sealed record TapCommand(int Line, Vector2 Position) : ScriptCommand(Line);
+
+/// <summary><c>tapworld WX WY</c>: a tap at the window point that shows this world point.</summary>
+public sealed record TapWorldCommand(int Line, Vector2 WorldPosition) : ScriptCommand(Line);
+
+/// <summary><c>joystick H V</c>: the on-screen joystick held at this value, each part from -1 to 1.</summary>
+public sealed record JoystickCommand(int Line, Vector2 Value) : ScriptCommand(Line);
+
+/// <summary><c>press NAME</c>: click the interface button of this object name.</summary>
+public sealed record PressCommand(int Line, string Name) : ScriptCommand(Line);
+
+/// <summary><c>give NAME COUNT [INDEX]</c>: put COUNT items of this inventory name (and item index) into the inventory.</summary>
+public sealed record GiveCommand(int Line, string Name, int Count, int? Index) : ScriptCommand(Line);
+
+/// <summary><c>teleport WX WY</c>: move the player to this world point.</summary>
+public sealed record TeleportCommand(int Line, Vector2 WorldPosition) : ScriptCommand(Line);
+
+/// <summary><c>dump FILE</c>: write the state dump to this file.</summary>
+public sealed record DumpCommand(int Line, string File) : ScriptCommand(Line);
