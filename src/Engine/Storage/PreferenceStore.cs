@@ -1,4 +1,5 @@
 using System.Collections.ObjectModel;
+using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -130,7 +131,7 @@ public sealed class PreferenceStore
             text.Append('"').Append(Escape(key)).Append("\": ");
             if (value is int i)
             {
-                text.Append(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                text.Append(i.ToString(CultureInfo.InvariantCulture));
             }
             else
             {
