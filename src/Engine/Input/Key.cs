@@ -22,7 +22,9 @@ public static class KeyNames
     /// <summary>Parses a key name, ignoring case; also accepts "LeftArrow"-style and single digits.</summary>
     public static bool TryParse(string name, out Key key)
     {
-        if (Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key))
+        // Enum.TryParse reads "5" as the number 5; digits are key names here.
+        var digitsOnly = name.Length > 0 && name.All(char.IsAsciiDigit);
+        if (!digitsOnly && Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key))
         {
             return true;
         }
