@@ -12,6 +12,8 @@ public abstract class Collider : Component
     private bool isTrigger;
     private bool enabled = true;
     private Vector2 offset;
+    private int layer = PhysicsLayers.Default;
+    private float friction = 0.2f;
 
     /// <summary>Creation order; queries and contact events are sorted by it.</summary>
     public long Sequence { get; internal set; } = Scene.NextSequence();
@@ -57,11 +59,45 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The rigid body this collider moves with, or null for a static grid collider.</summary>
+    /// <summary>
+    /// Collision layer (0 to <see cref="PhysicsLayers.Count"/> - 1). Which layers touch each other is set by
+    /// <see cref="PhysicsWorld.SetLayerCollision"/>; loose items go on <see cref="PhysicsLayers.Items"/>.
+    /// Layers filter contacts only: queries find every layer.
+    /// </summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(value, PhysicsLayers.Count);
+            if (layer != value)
+            {
+                layer = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>Surface friction; two surfaces use the square root of the product of theirs. 0 slides freely.</summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            if (friction != value)
+            {
+                friction = Math.Max(0f, value);
+                ShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with; null for a static grid collider and while it is out of the world.</summary>
     public Rigidbody? AttachedBody { get; internal set; }
 
     /// <summary>Engine bookkeeping owned by the physics world.</summary>
-    internal object? Binding { get; set; }
+    internal ColliderBinding? Binding { get; set; }
 
     internal override void ResetForClone()
     {
@@ -147,7 +183,10 @@ public sealed class CapsuleCollider : Collider
     }
 }
 
-/// <summary>What a collision-begin event tells a behaviour.</summary>
+/// <summary>
+/// What a collision-begin event tells a behaviour: its own collider, the other one, a world contact point and
+/// the unit normal pointing from the other collider towards this one (a body landing on a floor gets (0, 1)).
+/// </summary>
 public readonly record struct Collision(Collider Collider, Collider Other, Vector2 Point, Vector2 Normal)
 {
     public GameObject OtherObject => Other.GameObject;
@@ -155,4 +194,9 @@ public readonly record struct Collision(Collider Collider, Collider Other, Vecto
     public Rigidbody? OtherBody => Other.AttachedBody;
 }
 
+/// <summary>
+/// One collider along a ray: where the ray enters it, the surface normal there and how far along the ray that is,
+/// as a share of the ray's length (0 at the origin). A collider that contains the origin is hit at fraction 0 with
+/// the normal opposite to the ray's direction.
+/// </summary>
 public readonly record struct RaycastHit(Collider Collider, Vector2 Point, Vector2 Normal, float Fraction);

@@ -1,104 +1,737 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using static Blockhouse.Engine.Physics.ShapeMath;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Blockhouse.Engine.Physics;
 
 /// <summary>
-/// The scene's 2D physics on Aether.Physics2D. Contacts found during a step are delivered after it,
-/// so handlers may destroy, deactivate, enable and create freely.
+/// The scene's 2D physics on Aether.Physics2D.
+/// <para>
+/// Bodies: each active <see cref="Rigidbody"/> is an Aether body; its colliders and those of its children without a
+/// body of their own become its fixtures. A collider with no body above it is a static grid collider: a fixture on
+/// the shared static body of its 16 x 16 cell region, so that placing or breaking a block touches one small fixture
+/// list and a step costs the same with a hundred thousand blocks as with a few thousand.
+/// </para>
+/// <para>
+/// Contacts are never delivered from inside Aether (the world is locked while it steps). After each step the set of
+/// touching collider pairs is worked out, from Aether's contacts plus our own exact tests for the trigger pairs that
+/// Aether never pairs up (a kinematic body against static or kinematic ones), and compared with the previous step's.
+/// <see cref="DeliverEvents"/> then calls the behaviours in this order:
+/// first the trigger exits caused since the last delivery by disabling, deactivating or destroying a collider;
+/// then this step's collision enters, trigger enters, trigger stays (from the step after the enter on) and trigger
+/// exits. Within each group pairs go by the lower, then the higher collider <see cref="Collider.Sequence"/>, and the
+/// lower side of a pair hears first. A side hears the exit of a pair only if it heard the enter. An event whose
+/// collider was removed after the step is dropped, except that exits still reach the side that remains.
+/// </para>
+/// <para>
+/// Static–static pairs never touch. Layers (<see cref="Collider.Layer"/>) filter contacts but not queries.
+/// </para>
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
+    /// <summary>Width and height of a static grid region: 16 cells of 1.6 units.</summary>
+    public const float GridRegionSize = 16 * 1.6f;
+
+    private const float MinExtent = 0.001f;
+    private const float RadiansToDegrees = 180f / MathF.PI;
+
+    private static readonly Lock SettingsGate = new();
+
     private readonly Scene scene;
+    private readonly World world;
+    private readonly List<BodyBinding> bodies = [];
+    private readonly Dictionary<(int X, int Y), Body> regions = [];
+    private readonly int[] layerMasks = new int[PhysicsLayers.Count];
+    private readonly List<ColliderBinding> scratchBindings = [];
+    private Vector2 gravity = new(0, -9.81f);
+    private int continuousBodies;
+    private bool disposed;
 
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
+        world = new World(ToAether(gravity));
+        Array.Fill(layerMasks, (int)Category.All);
+        SetMask(PhysicsLayers.Items, PhysicsLayers.Items, false);
+        candidateCallback = CollectCandidate;
+        rayCallback = CollectRayHit;
     }
 
-    public Vector2 Gravity { get; set; } = new(0, -9.81f);
+    public Vector2 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            world.Gravity = ToAether(value);
+        }
+    }
 
     public int StepCount { get; private set; }
+
+    /// <summary>Aether bodies in the world: one per rigid body plus one per static grid region in use.</summary>
+    internal int AetherBodyCount => world.BodyList.Count;
+
+    internal int GridRegionCount => regions.Count;
+
+    // ----- layers -----
+
+    public bool GetLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (layerMasks[layerA] & (1 << layerB)) != 0;
+    }
+
+    /// <summary>Sets whether colliders of the two layers touch (both ways). Existing contacts follow at the next step.</summary>
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (GetLayerCollision(layerA, layerB) == collide)
+        {
+            return;
+        }
+
+        SetMask(layerA, layerB, collide);
+        foreach (var body in world.BodyList)
+        {
+            foreach (var fixture in body.FixtureList)
+            {
+                if (fixture.Tag is ColliderBinding cb)
+                {
+                    fixture.CollidesWith = (Category)layerMasks[cb.Collider.Layer];
+                }
+            }
+        }
+    }
+
+    private void SetMask(int a, int b, bool collide)
+    {
+        if (collide)
+        {
+            layerMasks[a] |= 1 << b;
+            layerMasks[b] |= 1 << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1 << b);
+            layerMasks[b] &= ~(1 << a);
+        }
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, PhysicsLayers.Count);
+    }
+
+    // ----- stepping -----
 
     internal void Step(float dt)
     {
         StepCount++;
+        if (disposed)
+        {
+            return;
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var bb = bodies[i];
+            bb.Previous = bb.Current;
+            var scale = bb.Component.GravityScale;
+            if (scale != 1f && scale != 0f && bb.Body.BodyType == AetherBodyType.Dynamic)
+            {
+                // Aether has one gravity for all; the difference acts as a force for this step.
+                bb.Body.ApplyForce(ToAether((scale - 1f) * bb.Body.Mass * gravity));
+            }
+        }
+
+        // Continuous collision is one switch for all of Aether: on only while a body asks for it, since its pass
+        // allocates every step. The lock keeps worlds on other threads (tests) from flipping it mid-step.
+        lock (SettingsGate)
+        {
+            Settings.ContinuousPhysics = continuousBodies > 0;
+            world.Step(dt);
+        }
+
+        CopyBodiesToObjects();
+        FindTouchingPairs();
     }
 
-    internal void DeliverEvents()
+    private void CopyBodiesToObjects()
     {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var bb = bodies[i];
+            if (!bb.Live || bb.IsStatic)
+            {
+                continue;
+            }
+
+            var body = bb.Body;
+            var position = ToNumerics(body.Position);
+            var obj = bb.Component.GameObject;
+            var rotation = body.FixedRotation ? obj.Rotation : body.Rotation * RadiansToDegrees;
+            if (position != bb.Current || rotation != obj.Rotation)
+            {
+                obj.SetPositionFromPhysics(position, rotation);
+            }
+
+            bb.Current = position;
+        }
     }
 
-    /// <summary>Copies body positions onto their objects between steps for drawing.</summary>
-    internal Vector2 InterpolatedOffset(Rigidbody body, float alpha) => Vector2.Zero;
-
-    public void OverlapPoint(Vector2 point, List<Collider> results)
+    /// <summary>
+    /// How far to draw a body from its object's position: lerp(previous step, last step, alpha) minus the last step.
+    /// </summary>
+    internal Vector2 InterpolatedOffset(Rigidbody body, float alpha)
     {
+        if (body.Binding is not { Live: true } bb || bb.World != this)
+        {
+            return Vector2.Zero;
+        }
+
+        return (bb.Previous - bb.Current) * (1f - Math.Clamp(alpha, 0f, 1f));
     }
 
-    public void OverlapBox(Vector2 center, Vector2 size, float angleDegrees, List<Collider> results)
-    {
-    }
-
-    public void OverlapCircle(Vector2 center, float radius, List<Collider> results)
-    {
-    }
-
-    public void OverlapArea(Vector2 cornerA, Vector2 cornerB, List<Collider> results)
-    {
-    }
-
-    public void Raycast(Vector2 origin, Vector2 direction, float distance, List<RaycastHit> results)
-    {
-    }
+    // ----- colliders -----
 
     internal void AddCollider(Collider c)
     {
+        if (disposed || !c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var cb = BindingOf(c);
+        if (cb.Live)
+        {
+            return;
+        }
+
+        var owner = FindOwner(c.GameObject, null);
+        cb.Live = true;
+        Build(cb, owner is null ? null : EnsureBody(owner));
     }
 
     internal void RemoveCollider(Collider c)
     {
+        if (!disposed && c.Binding is { Live: true } cb && cb.World == this)
+        {
+            Retire(cb);
+        }
     }
 
     internal void ColliderMoved(Collider c)
     {
+        if (disposed || c.Binding is not { Live: true } cb || cb.World != this)
+        {
+            return;
+        }
+
+        // Re-parenting can put the collider under another body, or under none.
+        var owner = FindOwner(c.GameObject, null);
+        var ownerBinding = owner is null ? null : EnsureBody(owner);
+        if (ownerBinding != cb.Owner)
+        {
+            Rebuild(cb, ownerBinding);
+            return;
+        }
+
+        var placement = PlacementOf(c, cb.Owner);
+        if (!placement.Near(cb.Placement) || (cb.Owner is null && RegionOf(placement.Center) != RegionOf(cb.Placement.Center)))
+        {
+            Rebuild(cb, cb.Owner);
+        }
     }
 
     internal void ColliderChanged(Collider c)
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        if (!c.Enabled)
+        {
+            RemoveCollider(c);
+        }
+        else if (c.Binding is { Live: true } cb && cb.World == this)
+        {
+            Rebuild(cb, cb.Owner);
+        }
+        else
+        {
+            AddCollider(c);
+        }
     }
+
+    private ColliderBinding BindingOf(Collider c)
+    {
+        if (c.Binding is { } existing && existing.World == this)
+        {
+            return existing;
+        }
+
+        var cb = new ColliderBinding(this, c);
+        c.Binding = cb;
+        return cb;
+    }
+
+    /// <summary>The nearest rigid body on the object or above it, skipping one that is being removed.</summary>
+    private static Rigidbody? FindOwner(GameObject obj, Rigidbody? skip)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody rb && rb != skip && !rb.IsDestroyed)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Takes a collider out of the world at once and ends its contacts.</summary>
+    private void Retire(ColliderBinding cb)
+    {
+        EndPairs(cb);
+        var owner = cb.Owner;
+        DestroyFixtures(cb);
+        if (owner is not null)
+        {
+            owner.Colliders.Remove(cb);
+            if (owner.Live)
+            {
+                UpdateMass(owner);
+            }
+        }
+
+        cb.Owner = null;
+        cb.Live = false;
+        cb.Generation++;
+        cb.Collider.AttachedBody = null;
+    }
+
+    /// <summary>Builds the fixtures again (new shape, place or body); its touching pairs carry on if it still touches.</summary>
+    private void Rebuild(ColliderBinding cb, BodyBinding? owner)
+    {
+        var old = cb.Owner;
+        DestroyFixtures(cb);
+        if (old is not null)
+        {
+            old.Colliders.Remove(cb);
+            if (old.Live && old != owner)
+            {
+                UpdateMass(old);
+            }
+        }
+
+        Build(cb, owner);
+    }
+
+    private void Build(ColliderBinding cb, BodyBinding? owner)
+    {
+        var c = cb.Collider;
+        var placement = PlacementOf(c, owner);
+        cb.Owner = owner;
+        cb.Placement = placement;
+        cb.IsTrigger = c.IsTrigger;
+        cb.Host = owner?.Body ?? RegionBody(placement.Center);
+        CreateFixtures(cb, placement);
+        if (owner is not null)
+        {
+            owner.Colliders.Add(cb);
+            UpdateMass(owner);
+            c.AttachedBody = owner.Component;
+        }
+        else
+        {
+            c.AttachedBody = null;
+        }
+    }
+
+    /// <summary>The shape's centre and angle on its host body (world values for a grid collider) and its scaled size.</summary>
+    private static ShapePlacement PlacementOf(Collider c, BodyBinding? owner)
+    {
+        var obj = c.GameObject;
+        var s = obj.LossyScale;
+        var scale = new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
+        var point = obj.TransformPoint(new Vector3(c.Offset, 0));
+        var center = new Vector2(point.X, point.Y);
+        var angle = obj.Rotation;
+        if (owner is not null)
+        {
+            var bodyObject = owner.Component.GameObject;
+            var bodyRotation = bodyObject.Rotation;
+            center = GameObject.Rotate(center - bodyObject.Position2, -bodyRotation);
+            angle -= bodyRotation;
+        }
+
+        Vector2 size = c switch
+        {
+            BoxCollider box => Vector2.Abs(box.Size) * scale,
+            CircleCollider circle => new Vector2(2f * MathF.Abs(circle.Radius) * MathF.Max(scale.X, scale.Y)),
+            CapsuleCollider capsule => Vector2.Abs(capsule.Size) * scale,
+            _ => Vector2.Zero,
+        };
+        return new ShapePlacement(center, angle, size);
+    }
+
+    private static (int X, int Y) RegionOf(Vector2 center) =>
+        ((int)MathF.Floor(center.X / GridRegionSize), (int)MathF.Floor(center.Y / GridRegionSize));
+
+    private Body RegionBody(Vector2 center)
+    {
+        var key = RegionOf(center);
+        if (!regions.TryGetValue(key, out var body))
+        {
+            // At the world origin, so the fixtures of grid colliders carry world coordinates.
+            body = world.CreateBody(AetherVector2.Zero, 0f, AetherBodyType.Static);
+            regions[key] = body;
+        }
+
+        return body;
+    }
+
+    private void CreateFixtures(ColliderBinding cb, ShapePlacement p)
+    {
+        var host = cb.Host!;
+        cb.FixtureCount = 0;
+        cb.Area = cb.Collider switch
+        {
+            CircleCollider => AddCircle(cb, host, p.Center, p.Size.X / 2f),
+            CapsuleCollider => AddCapsule(cb, host, p),
+            _ => AddBox(cb, host, p.Center, p.Size, p.AngleDegrees),
+        };
+    }
+
+    /// <summary>A box between two end circles: the round ends ride over the seams between blocks. Returns its area.</summary>
+    private float AddCapsule(ColliderBinding cb, Body host, ShapePlacement p)
+    {
+        var width = MathF.Max(p.Size.X, 2f * MinExtent);
+        var straight = p.Size.Y - width;
+        if (straight <= MinExtent)
+        {
+            return AddCircle(cb, host, p.Center, MathF.Max(width, p.Size.Y) / 2f);
+        }
+
+        var r = width / 2f;
+        var axis = GameObject.Rotate(new Vector2(0, straight / 2f), p.AngleDegrees);
+        var box = AddBox(cb, host, p.Center, new Vector2(width, straight), p.AngleDegrees);
+        AddCircle(cb, host, p.Center + axis, r);
+        AddCircle(cb, host, p.Center - axis, r);
+        return box + (MathF.PI * r * r);
+    }
+
+    private float AddBox(ColliderBinding cb, Body host, Vector2 center, Vector2 size, float angleDegrees)
+    {
+        size = Vector2.Max(size, new Vector2(MinExtent));
+        var vertices = PolygonTools.CreateRectangle(size.X / 2f, size.Y / 2f, ToAether(center), angleDegrees * DegreesToRadians);
+        Configure(cb, host.CreateFixture(new PolygonShape(vertices, 0f)));
+        return size.X * size.Y;
+    }
+
+    private float AddCircle(ColliderBinding cb, Body host, Vector2 center, float radius)
+    {
+        radius = MathF.Max(radius, MinExtent);
+        var shape = new CircleShape(radius, 0f) { Position = ToAether(center) };
+        Configure(cb, host.CreateFixture(shape));
+        return MathF.PI * radius * radius;
+    }
+
+    private void Configure(ColliderBinding cb, Fixture fixture)
+    {
+        var c = cb.Collider;
+        fixture.Tag = cb;
+        fixture.Friction = c.Friction;
+        if (c.IsTrigger)
+        {
+            fixture.IsSensor = true;
+        }
+
+        fixture.CollisionCategories = (Category)(1 << c.Layer);
+        fixture.CollidesWith = (Category)layerMasks[c.Layer];
+        cb.Fixtures[cb.FixtureCount++] = fixture;
+    }
+
+    private static void DestroyFixtures(ColliderBinding cb)
+    {
+        var host = cb.Host;
+        for (var i = 0; i < cb.FixtureCount; i++)
+        {
+            host?.Remove(cb.Fixtures[i]!);
+            cb.Fixtures[i] = null;
+        }
+
+        cb.FixtureCount = 0;
+        cb.Host = null;
+    }
+
+    // ----- bodies -----
 
     internal void AddBody(Rigidbody b)
     {
+        if (disposed || EnsureBody(b) is not { } bb)
+        {
+            return;
+        }
+
+        AdoptColliders(b.GameObject, bb);
     }
 
     internal void RemoveBody(Rigidbody b)
     {
+        if (disposed || b.Binding is not { Live: true } bb || bb.World != this)
+        {
+            return;
+        }
+
+        bb.Live = false;
+        scratchBindings.Clear();
+        scratchBindings.AddRange(bb.Colliders);
+        bb.Colliders.Clear();
+
+        // Only the component goes: its colliders move to the next body up, or to the grid.
+        var objectStays = !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
+        foreach (var cb in scratchBindings)
+        {
+            if (objectStays)
+            {
+                DestroyFixtures(cb);
+                var next = FindOwner(cb.Collider.GameObject, b);
+                Build(cb, next is null ? null : EnsureBody(next));
+            }
+            else
+            {
+                EndPairs(cb);
+                DestroyFixtures(cb);
+                cb.Owner = null;
+                cb.Live = false;
+                cb.Generation++;
+                cb.Collider.AttachedBody = null;
+            }
+        }
+
+        scratchBindings.Clear();
+        world.Remove(bb.Body);
+        bodies.Remove(bb);
+        if (bb.Continuous)
+        {
+            continuousBodies--;
+        }
+
+        b.Binding = null;
     }
 
     internal void BodyMoved(Rigidbody b)
     {
+        if (disposed || b.Binding is not { Live: true } bb || bb.World != this)
+        {
+            return;
+        }
+
+        var obj = b.GameObject;
+        var position = obj.Position2;
+        var radians = obj.Rotation * DegreesToRadians;
+        var body = bb.Body;
+        if (ToNumerics(body.Position) != position || MathF.Abs(body.Rotation - radians) > 1e-6f)
+        {
+            var p = ToAether(position);
+            body.SetTransform(ref p, radians);
+        }
+
+        // A jump by code is not drawn as a glide.
+        bb.Previous = position;
+        bb.Current = position;
     }
 
     internal void BodyChanged(Rigidbody b)
     {
+        if (disposed || b.Binding is not { Live: true } bb || bb.World != this)
+        {
+            return;
+        }
+
+        var body = bb.Body;
+        var type = ToAetherType(b.BodyType);
+        if (body.BodyType != type)
+        {
+            body.BodyType = type;
+
+            // Aether drops the body's contacts on a type change and would pair it up again only at the end of the
+            // next step; moving it onto its own place pairs it up now, so touching pairs carry on without a gap.
+            var p = body.Position;
+            body.SetTransform(ref p, body.Rotation);
+        }
+
+        ApplySettings(bb);
+        UpdateMass(bb);
     }
 
-    internal Vector2 GetVelocity(Rigidbody b, Vector2 stored) => stored;
+    private BodyBinding? EnsureBody(Rigidbody b)
+    {
+        if (b.Binding is { Live: true } existing && existing.World == this)
+        {
+            return existing;
+        }
+
+        if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var obj = b.GameObject;
+        var position = obj.Position2;
+        var body = world.CreateBody(ToAether(position), obj.Rotation * DegreesToRadians, ToAetherType(b.BodyType));
+        var bb = new BodyBinding(this, b, body) { Previous = position, Current = position };
+        body.Tag = bb;
+
+        // A sleeping body reports no new contacts, and walkers must always hear theirs.
+        body.SleepingAllowed = false;
+        b.Binding = bb;
+        bodies.Add(bb);
+        ApplySettings(bb);
+        if (b.BodyType != BodyType.Static)
+        {
+            body.LinearVelocity = ToAether(b.StoredVelocity);
+        }
+
+        return bb;
+    }
+
+    /// <summary>Moves colliders below a new body (that no nearer body owns) onto it.</summary>
+    private void AdoptColliders(GameObject obj, BodyBinding bb)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c && c.Binding is { Live: true } cb && cb.World == this && cb.Owner != bb)
+            {
+                Rebuild(cb, bb);
+            }
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.GetComponent<Rigidbody>() is not { IsDestroyed: false })
+            {
+                AdoptColliders(child, bb);
+            }
+        }
+    }
+
+    private void ApplySettings(BodyBinding bb)
+    {
+        var b = bb.Component;
+        var body = bb.Body;
+        body.FixedRotation = b.FixedRotation;
+        body.LinearDamping = b.LinearDamping;
+        body.IgnoreGravity = b.GravityScale == 0f;
+        body.IsBullet = b.Continuous;
+        if (bb.Continuous != b.Continuous)
+        {
+            bb.Continuous = b.Continuous;
+            continuousBodies += b.Continuous ? 1 : -1;
+        }
+    }
+
+    /// <summary>Gives every solid fixture the density that makes the body weigh its <see cref="Rigidbody.Mass"/>.</summary>
+    private static void UpdateMass(BodyBinding bb)
+    {
+        var mass = MathF.Max(bb.Component.Mass, 1e-4f);
+        var solidArea = 0f;
+        var triggerArea = 0f;
+        foreach (var cb in bb.Colliders)
+        {
+            if (cb.IsTrigger)
+            {
+                triggerArea += cb.Area;
+            }
+            else
+            {
+                solidArea += cb.Area;
+            }
+        }
+
+        // Triggers weigh nothing unless there is nothing else to carry the mass.
+        var solidDensity = solidArea > 0f ? mass / solidArea : 0f;
+        var triggerDensity = solidArea > 0f || triggerArea <= 0f ? 0f : mass / triggerArea;
+        foreach (var cb in bb.Colliders)
+        {
+            var density = cb.IsTrigger ? triggerDensity : solidDensity;
+            for (var i = 0; i < cb.FixtureCount; i++)
+            {
+                cb.Fixtures[i]!.Shape.Density = density;
+            }
+        }
+
+        bb.Body.ResetMassData();
+        if (solidArea <= 0f && triggerArea <= 0f && bb.Body.BodyType == AetherBodyType.Dynamic)
+        {
+            bb.Body.Mass = mass;
+        }
+    }
+
+    private static AetherBodyType ToAetherType(BodyType type) => type switch
+    {
+        BodyType.Static => AetherBodyType.Static,
+        BodyType.Kinematic => AetherBodyType.Kinematic,
+        _ => AetherBodyType.Dynamic,
+    };
+
+    // ----- motion -----
+
+    internal Vector2 GetVelocity(Rigidbody b, Vector2 stored) =>
+        b.Binding is { Live: true } bb && bb.World == this ? ToNumerics(bb.Body.LinearVelocity) : stored;
 
     internal void SetVelocity(Rigidbody b, Vector2 v)
     {
+        if (b.Binding is { Live: true } bb && bb.World == this && !disposed)
+        {
+            bb.Body.LinearVelocity = ToAether(v);
+        }
     }
 
     internal void AddForce(Rigidbody b, Vector2 f)
     {
+        if (b.Binding is { Live: true } bb && bb.World == this && !disposed)
+        {
+            bb.Body.ApplyForce(ToAether(f));
+        }
     }
 
     internal void AddImpulse(Rigidbody b, Vector2 i)
     {
+        if (b.Binding is { Live: true } bb && bb.World == this && !disposed)
+        {
+            bb.Body.ApplyLinearImpulse(ToAether(i));
+        }
     }
 
     internal void Dispose()
     {
-        _ = scene;
+        disposed = true;
+        bodies.Clear();
+        regions.Clear();
+        current.Clear();
+        previous.Clear();
+        queuedExits.Clear();
+        stepEvents.Clear();
     }
 }

@@ -12,6 +12,8 @@ public enum BodyType
 /// <summary>
 /// A 2D rigid body on a scene object; the colliders on the object and its children move with it.
 /// Physics writes the object's position after each step; setting the object's position by code moves the body.
+/// Dynamic bodies never sleep, so they keep reporting new contacts. Kinematic and static bodies never block
+/// each other, but their trigger contacts are reported.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -19,6 +21,8 @@ public sealed class Rigidbody : Component
     private bool fixedRotation;
     private float gravityScale = 1f;
     private float mass = 1f;
+    private float linearDamping;
+    private bool continuous;
     private Vector2 velocity;
 
     public BodyType BodyType
@@ -66,10 +70,29 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear damping (drag).</summary>
-    public float LinearDamping { get; set; }
+    public float LinearDamping
+    {
+        get => linearDamping;
+        set
+        {
+            linearDamping = value;
+            Changed();
+        }
+    }
 
-    /// <summary>Use continuous collision for this body (fast movers only: it costs allocations each step).</summary>
-    public bool Continuous { get; set; }
+    /// <summary>
+    /// Use continuous collision for this body (fast movers only). While any body of the scene asks for it, the
+    /// world runs its continuous pass, which costs a few kilobytes of garbage per step.
+    /// </summary>
+    public bool Continuous
+    {
+        get => continuous;
+        set
+        {
+            continuous = value;
+            Changed();
+        }
+    }
 
     public Vector2 Velocity
     {
@@ -88,7 +111,7 @@ public sealed class Rigidbody : Component
     public void AddImpulse(Vector2 impulse) => Scene.Physics.AddImpulse(this, impulse);
 
     /// <summary>Engine bookkeeping owned by the physics world.</summary>
-    internal object? Binding { get; set; }
+    internal BodyBinding? Binding { get; set; }
 
     internal Vector2 StoredVelocity => velocity;
 

@@ -1,0 +1,87 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+
+namespace Blockhouse.Engine.Physics;
+
+/// <summary>The physics side of a <see cref="Rigidbody"/>: its Aether body and the colliders that ride on it.</summary>
+internal sealed class BodyBinding(PhysicsWorld world, Rigidbody component, Body body)
+{
+    public PhysicsWorld World { get; } = world;
+
+    public Rigidbody Component { get; } = component;
+
+    public Body Body { get; } = body;
+
+    public List<ColliderBinding> Colliders { get; } = [];
+
+    public bool Live { get; set; } = true;
+
+    public bool Continuous { get; set; }
+
+    /// <summary>Where the body stood before and after the last step, for drawing between steps.</summary>
+    public Vector2 Previous { get; set; }
+
+    public Vector2 Current { get; set; }
+
+    public bool IsKinematic => Body.BodyType == AetherBodyType.Kinematic;
+
+    public bool IsStatic => Body.BodyType == AetherBodyType.Static;
+}
+
+/// <summary>Where a collider's shape sits on the Aether body that carries it, to tell whether a move changed it.</summary>
+internal readonly record struct ShapePlacement(Vector2 Center, float AngleDegrees, Vector2 Size)
+{
+    // A child's place on its body is worked out from world positions after every step; a millimetre keeps their
+    // rounding far from the level's edges from rebuilding its fixtures each time.
+    private const float Tolerance = 1e-3f;
+
+    public bool Near(in ShapePlacement other) =>
+        Vector2.DistanceSquared(Center, other.Center) <= Tolerance * Tolerance
+        && MathF.Abs(AngleDegrees - other.AngleDegrees) <= Tolerance
+        && Vector2.DistanceSquared(Size, other.Size) <= Tolerance * Tolerance;
+}
+
+/// <summary>The physics side of a <see cref="Collider"/>: its fixtures (a capsule has three) and its contact bookkeeping.</summary>
+internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
+{
+    public const int MaxFixtures = 3;
+
+    public PhysicsWorld World { get; } = world;
+
+    public Collider Collider { get; } = collider;
+
+    /// <summary>In the world: has fixtures and takes part in contacts and queries.</summary>
+    public bool Live { get; set; }
+
+    /// <summary>Counts removals, so an event queued before a remove and re-add is recognised as stale.</summary>
+    public int Generation { get; set; }
+
+    /// <summary>The body the collider rides on; null for a static grid collider.</summary>
+    public BodyBinding? Owner { get; set; }
+
+    /// <summary>The Aether body holding the fixtures: the owner's, or the shared static body of a grid region.</summary>
+    public Body? Host { get; set; }
+
+    public Fixture?[] Fixtures { get; } = new Fixture?[MaxFixtures];
+
+    public int FixtureCount { get; set; }
+
+    public ShapePlacement Placement { get; set; }
+
+    public float Area { get; set; }
+
+    /// <summary>The trigger flag the fixtures were built with.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Touching pairs this collider is part of, so removing an untouched block costs nothing more.</summary>
+    public int PairCount { get; set; }
+
+    /// <summary>Marks a collider already reported by the running query.</summary>
+    public int QueryStamp { get; set; }
+
+    /// <summary>Index of this collider's hit in the running ray cast's results.</summary>
+    public int HitIndex { get; set; }
+
+    public long Sequence => Collider.Sequence;
+}

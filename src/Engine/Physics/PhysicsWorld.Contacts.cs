@@ -1,0 +1,464 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using static Blockhouse.Engine.Physics.ShapeMath;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using Transform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Blockhouse.Engine.Physics;
+
+/// <summary>Touching pairs, their diff from step to step and the delivery of contact events.</summary>
+public sealed partial class PhysicsWorld
+{
+    private const byte LowSide = 1;
+    private const byte HighSide = 2;
+
+    /// <summary>Kind first, then the pair's lower and higher sequence numbers.</summary>
+    private static readonly Comparison<ContactEvent> EventOrder = static (x, y) =>
+    {
+        var c = x.Kind.CompareTo(y.Kind);
+        if (c == 0)
+        {
+            c = x.Low.Sequence.CompareTo(y.Low.Sequence);
+        }
+
+        return c != 0 ? c : x.High.Sequence.CompareTo(y.High.Sequence);
+    };
+
+    private readonly List<ContactEvent> queuedExits = [];
+    private readonly List<ContactEvent> stepEvents = [];
+    private readonly List<ContactEvent> delivering = [];
+    private readonly List<PairKey> endedKeys = [];
+    private readonly List<Behaviour> receivers = [];
+    private readonly List<Fixture> candidates = [];
+    private readonly QueryReportFixtureDelegate candidateCallback;
+    private readonly Vector2[] verticesA = new Vector2[MaxVertices];
+    private readonly Vector2[] normalsA = new Vector2[MaxVertices];
+    private readonly Vector2[] verticesB = new Vector2[MaxVertices];
+    private readonly Vector2[] normalsB = new Vector2[MaxVertices];
+    private Dictionary<PairKey, ContactPair> current = [];
+    private Dictionary<PairKey, ContactPair> previous = [];
+
+    private enum EventKind : byte
+    {
+        CollisionEnter,
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+    }
+
+    /// <summary>Number of collider pairs touching after the last step.</summary>
+    internal int TouchingPairCount => current.Count;
+
+    private bool CollectCandidate(Fixture fixture)
+    {
+        candidates.Add(fixture);
+        return true;
+    }
+
+    // ----- finding the touching pairs -----
+
+    private void FindTouchingPairs()
+    {
+        (previous, current) = (current, previous);
+        current.Clear();
+        foreach (var pair in previous.Values)
+        {
+            pair.Low.PairCount = 0;
+            pair.High.PairCount = 0;
+        }
+
+        // Every Aether contact involves a moving body, so walking the moving bodies' contacts finds them all.
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var bb = bodies[i];
+            if (!bb.Live || bb.IsStatic)
+            {
+                continue;
+            }
+
+            for (var edge = bb.Body.ContactList; edge is not null; edge = edge.Next)
+            {
+                AddTouching(edge.Contact);
+            }
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i] is { Live: true, IsKinematic: true } bb)
+            {
+                FindKinematicTriggers(bb);
+            }
+        }
+
+        foreach (var (key, old) in previous)
+        {
+            if (old.Trigger && old.Entered != 0 && (!current.TryGetValue(key, out var now) || !now.Trigger))
+            {
+                stepEvents.Add(MakeEvent(EventKind.TriggerExit, old.Low, old.High, old.Entered));
+            }
+        }
+    }
+
+    private void AddTouching(Contact contact)
+    {
+        if (!contact.IsTouching || !contact.Enabled)
+        {
+            return;
+        }
+
+        if (contact.FixtureA.Tag is ColliderBinding a && contact.FixtureB.Tag is ColliderBinding b && a != b && a.Live && b.Live)
+        {
+            AddPair(a, b, contact);
+        }
+    }
+
+    private void AddPair(ColliderBinding a, ColliderBinding b, Contact? contact)
+    {
+        var (low, high) = a.Sequence < b.Sequence ? (a, b) : (b, a);
+        var key = new PairKey(low.Sequence, high.Sequence);
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(current, key, out var exists);
+        if (exists)
+        {
+            return;
+        }
+
+        var trigger = low.IsTrigger || high.IsTrigger;
+        slot = new ContactPair { Low = low, High = high, Trigger = trigger };
+        low.PairCount++;
+        high.PairCount++;
+        if (previous.TryGetValue(key, out var old) && old.Trigger == trigger)
+        {
+            slot.Entered = old.Entered;
+            if (trigger)
+            {
+                stepEvents.Add(MakeEvent(EventKind.TriggerStay, low, high, 0));
+            }
+
+            return;
+        }
+
+        if (trigger)
+        {
+            stepEvents.Add(MakeEvent(EventKind.TriggerEnter, low, high, 0));
+            return;
+        }
+
+        var (point, normal) = ContactPoint(contact, low, high);
+        stepEvents.Add(MakeEvent(EventKind.CollisionEnter, low, high, 0) with { Point = point, Normal = normal });
+    }
+
+    /// <summary>A contact point and the normal pointing from the low collider to the high one.</summary>
+    private static (Vector2 Point, Vector2 Normal) ContactPoint(Contact? contact, ColliderBinding low, ColliderBinding high)
+    {
+        if (contact is not null && contact.Manifold.PointCount > 0)
+        {
+            contact.GetWorldManifold(out var n, out var points);
+            var point = ToNumerics(points[0]);
+            if (contact.Manifold.PointCount > 1)
+            {
+                point = (point + ToNumerics(points[1])) / 2f;
+            }
+
+            var normal = ToNumerics(n);
+            return (point, contact.FixtureA.Tag == low ? normal : -normal);
+        }
+
+        var a = low.Collider.GameObject.Position2;
+        var b = high.Collider.GameObject.Position2;
+        var d = b - a;
+        return ((a + b) / 2f, d.LengthSquared() > 0f ? Vector2.Normalize(d) : Vector2.UnitY);
+    }
+
+    /// <summary>
+    /// Aether never pairs a kinematic body with a static or kinematic one, but a walker made kinematic to hide must
+    /// still touch the bed's trigger; so the trigger pairs of kinematic bodies are tested here, the same way Aether
+    /// tests its sensors (polygons count their thin skin).
+    /// </summary>
+    private void FindKinematicTriggers(BodyBinding bb)
+    {
+        var body = bb.Body;
+        body.GetTransform(out var xf);
+        for (var i = 0; i < bb.Colliders.Count; i++)
+        {
+            var cb = bb.Colliders[i];
+            for (var f = 0; f < cb.FixtureCount; f++)
+            {
+                var fixture = cb.Fixtures[f]!;
+                fixture.Shape.ComputeAABB(out var aabb, ref xf, 0);
+                candidates.Clear();
+                world.QueryAABB(candidateCallback, ref aabb);
+                for (var k = 0; k < candidates.Count; k++)
+                {
+                    var other = candidates[k];
+                    if (other.Body == body || other.Body.BodyType == AetherBodyType.Dynamic || other.Tag is not ColliderBinding ob || !ob.Live)
+                    {
+                        continue;
+                    }
+
+                    if ((cb.IsTrigger || ob.IsTrigger) && LayersMeet(fixture, other) && !current.ContainsKey(KeyOf(cb, ob))
+                        && FixturesOverlap(fixture, xf, other))
+                    {
+                        AddPair(cb, ob, null);
+                    }
+                }
+            }
+        }
+
+        candidates.Clear();
+    }
+
+    private static bool LayersMeet(Fixture a, Fixture b) =>
+        (a.CollidesWith & b.CollisionCategories) != Category.None && (b.CollidesWith & a.CollisionCategories) != Category.None;
+
+    private bool FixturesOverlap(Fixture a, in Transform xfA, Fixture b)
+    {
+        b.Body.GetTransform(out var xfB);
+        if (a.Shape is PolygonShape pa)
+        {
+            var na = WorldPolygon(pa, xfA, verticesA, normalsA);
+            if (b.Shape is PolygonShape pb)
+            {
+                var nb = WorldPolygon(pb, xfB, verticesB, normalsB);
+                return PolygonsOverlap(verticesA.AsSpan(0, na), normalsA.AsSpan(0, na), verticesB.AsSpan(0, nb), normalsB.AsSpan(0, nb), pa.Radius + pb.Radius);
+            }
+
+            var cb = (CircleShape)b.Shape;
+            return PolygonCircleOverlap(verticesA.AsSpan(0, na), normalsA.AsSpan(0, na), Apply(xfB, cb.Position), cb.Radius + pa.Radius);
+        }
+
+        var ca = (CircleShape)a.Shape;
+        var centerA = Apply(xfA, ca.Position);
+        if (b.Shape is PolygonShape pb2)
+        {
+            var nb = WorldPolygon(pb2, xfB, verticesB, normalsB);
+            return PolygonCircleOverlap(verticesB.AsSpan(0, nb), normalsB.AsSpan(0, nb), centerA, ca.Radius + pb2.Radius);
+        }
+
+        var cb2 = (CircleShape)b.Shape;
+        return CirclesOverlap(centerA, ca.Radius, Apply(xfB, cb2.Position), cb2.Radius);
+    }
+
+    private static PairKey KeyOf(ColliderBinding a, ColliderBinding b) =>
+        a.Sequence < b.Sequence ? new PairKey(a.Sequence, b.Sequence) : new PairKey(b.Sequence, a.Sequence);
+
+    /// <summary>Ends every pair of a collider leaving the world; trigger exits wait for the next delivery.</summary>
+    private void EndPairs(ColliderBinding cb)
+    {
+        if (cb.PairCount == 0)
+        {
+            return;
+        }
+
+        endedKeys.Clear();
+        foreach (var (key, pair) in current)
+        {
+            if (pair.Low == cb || pair.High == cb)
+            {
+                endedKeys.Add(key);
+            }
+        }
+
+        foreach (var key in endedKeys)
+        {
+            current.Remove(key, out var pair);
+            pair.Low.PairCount--;
+            pair.High.PairCount--;
+            if (pair.Trigger && pair.Entered != 0)
+            {
+                queuedExits.Add(MakeEvent(EventKind.TriggerExit, pair.Low, pair.High, pair.Entered));
+            }
+        }
+
+        endedKeys.Clear();
+        cb.PairCount = 0;
+    }
+
+    private static ContactEvent MakeEvent(EventKind kind, ColliderBinding low, ColliderBinding high, byte sides) =>
+        new(kind, low, high, low.Generation, high.Generation, low.Owner?.Component.GameObject, high.Owner?.Component.GameObject, sides);
+
+    // ----- delivery -----
+
+    internal void DeliverEvents()
+    {
+        if (queuedExits.Count == 0 && stepEvents.Count == 0)
+        {
+            return;
+        }
+
+        // A snapshot: handlers may remove colliders, whose exits then wait for the next delivery.
+        delivering.Clear();
+        CollectionsMarshal.AsSpan(queuedExits).Sort(EventOrder);
+        delivering.AddRange(queuedExits);
+        queuedExits.Clear();
+        CollectionsMarshal.AsSpan(stepEvents).Sort(EventOrder);
+        delivering.AddRange(stepEvents);
+        stepEvents.Clear();
+        for (var i = 0; i < delivering.Count; i++)
+        {
+            Deliver(delivering[i]);
+        }
+
+        delivering.Clear();
+    }
+
+    private void Deliver(in ContactEvent e)
+    {
+        if (e.Kind == EventKind.TriggerExit)
+        {
+            if ((e.Sides & LowSide) != 0)
+            {
+                Send(e, LowSide);
+            }
+
+            if ((e.Sides & HighSide) != 0)
+            {
+                Send(e, HighSide);
+            }
+
+            return;
+        }
+
+        var key = new PairKey(e.Low.Sequence, e.High.Sequence);
+        for (var side = LowSide; side <= HighSide; side++)
+        {
+            // Checked again before each side: the first side's handlers may have removed either collider.
+            if (!IsCurrent(e))
+            {
+                return;
+            }
+
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(current, key);
+            if (Unsafe.IsNullRef(ref pair))
+            {
+                return;
+            }
+
+            if (e.Kind == EventKind.TriggerStay)
+            {
+                if ((pair.Entered & side) == 0)
+                {
+                    continue;
+                }
+            }
+            else
+            {
+                pair.Entered |= side;
+            }
+
+            Send(e, side);
+        }
+    }
+
+    private static bool IsCurrent(in ContactEvent e) =>
+        e.Low.Live && e.High.Live && e.Low.Generation == e.LowGeneration && e.High.Generation == e.HighGeneration;
+
+    private void Send(in ContactEvent e, byte side)
+    {
+        var own = side == LowSide ? e.Low : e.High;
+        var other = side == LowSide ? e.High : e.Low;
+        var ownObject = own.Collider.GameObject;
+        var bodyObject = side == LowSide ? e.LowBody : e.HighBody;
+        receivers.Clear();
+        CollectReceivers(ownObject);
+        if (bodyObject is not null && bodyObject != ownObject)
+        {
+            CollectReceivers(bodyObject);
+        }
+
+        // The normal points from the other collider towards this one.
+        var normal = side == LowSide ? -e.Normal : e.Normal;
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            if (!b.IsDestroyed && b.GameObject.ActiveInHierarchy)
+            {
+                Invoke(b, e.Kind, own.Collider, other.Collider, e.Point, normal);
+            }
+        }
+
+        receivers.Clear();
+    }
+
+    private void CollectReceivers(GameObject obj)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                receivers.Add(b);
+            }
+        }
+    }
+
+    private void Invoke(Behaviour b, EventKind kind, Collider own, Collider other, Vector2 point, Vector2 normal)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case EventKind.CollisionEnter:
+                    b.OnCollisionEnter(new Collision(own, other, point, normal));
+                    break;
+                case EventKind.TriggerEnter:
+                    b.OnTriggerEnter(own, other);
+                    break;
+                case EventKind.TriggerStay:
+                    b.OnTriggerStay(own, other);
+                    break;
+                default:
+                    b.OnTriggerExit(own, other);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            scene.Runtime.ReportBehaviourException(b, HookName(kind), ex);
+        }
+    }
+
+    private static string HookName(EventKind kind) => kind switch
+    {
+        EventKind.CollisionEnter => "OnCollisionEnter",
+        EventKind.TriggerEnter => "OnTriggerEnter",
+        EventKind.TriggerStay => "OnTriggerStay",
+        _ => "OnTriggerExit",
+    };
+
+    private readonly record struct PairKey(long Low, long High);
+
+    private struct ContactPair
+    {
+        public ColliderBinding Low;
+        public ColliderBinding High;
+        public bool Trigger;
+
+        /// <summary>The sides (low 1, high 2) that have heard the enter, and so will hear stays and the exit.</summary>
+        public byte Entered;
+    }
+
+    private readonly record struct ContactEvent(
+        EventKind Kind,
+        ColliderBinding Low,
+        ColliderBinding High,
+        int LowGeneration,
+        int HighGeneration,
+        GameObject? LowBody,
+        GameObject? HighBody,
+        byte Sides)
+    {
+        public Vector2 Point { get; init; }
+
+        /// <summary>From the low collider towards the high one.</summary>
+        public Vector2 Normal { get; init; }
+    }
+}
