@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Blockhouse.Engine.Audio;
 
@@ -156,11 +157,7 @@ public static class Synth
     public static AudioClip Render(SynthSound sound)
     {
         var end = sound.Tones.Count == 0 ? 0f : sound.Tones.Max(t => t.End);
-        if (sound.EchoFeedback > 0)
-        {
-            end += sound.EchoDelay * 4;
-        }
-
+        end += EchoTail(sound.EchoDelay, sound.EchoFeedback);
         var count = Math.Max(1, (int)MathF.Round((sound.Length ?? end) * SampleRate));
         var mix = new float[count];
         foreach (var tone in sound.Tones)
@@ -170,6 +167,17 @@ public static class Synth
 
         ApplyEcho(mix, sound.EchoDelay, sound.EchoFeedback);
         return new AudioClip(sound.Name, ToSamples(mix, sound.Peak), SampleRate);
+    }
+
+    /// <summary>How long the echo rings on after the last note: until a repeat is down to 5 %.</summary>
+    private static float EchoTail(float delay, float feedback)
+    {
+        if (feedback <= 0 || delay <= 0)
+        {
+            return 0;
+        }
+
+        return delay * MathF.Ceiling(MathF.Log(0.05f) / MathF.Log(feedback));
     }
 
     private static SoundDraft StartSound(Line line, List<Token> tokens, Dictionary<string, string> where)
@@ -431,37 +439,37 @@ public static class Synth
         }
     }
 
+    // Rendering runs once at start, so this loop is compiled fully optimised straight away.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RenderNote(SynthTone tone, float from, float to, float volume, int start, float[] mix, NoiseSource noise)
     {
-        var count = (int)MathF.Round(tone.Length * SampleRate);
+        const int Block = 16;
+        var count = Math.Min((int)MathF.Round(tone.Length * SampleRate), mix.Length - start);
         var freq = (double)from;
         var glide = Math.Pow(to / (double)from, 1.0 / Math.Max(1, count));
-        var (cutFrom, cutTo) = tone.Lowpass ?? (0f, 0f);
+        var filtered = tone.Lowpass is not null;
+        var (cutFrom, cutTo) = tone.Lowpass ?? (1f, 1f);
         var cut = (double)cutFrom;
-        var cutGlide = tone.Lowpass is null ? 1.0 : Math.Pow(cutTo / (double)cutFrom, 1.0 / Math.Max(1, count));
-        double phase = 0, low1 = 0, low2 = 0;
+        var cutGlide = Math.Pow(cutTo / (double)cutFrom, 1.0 / Math.Max(1, count));
+        var vibrato = tone.VibratoDepth * Math.Log(2) / 12;
+        var (wave, duty, rate) = (tone.Wave, tone.Duty, tone.VibratoRate);
+        var envelope = new EnvelopeShape(tone);
+        double phase = 0, low1 = 0, low2 = 0, a = 0, bend = 1;
         float held = noise.Next(), next = noise.Next();
-        for (var n = 0; n < count && start + n < mix.Length; n++)
+        for (var n = 0; n < count; n++)
         {
-            var t = n / (float)SampleRate;
-            var f = freq;
-            if (tone.VibratoDepth > 0)
+            if (n % Block == 0)
             {
-                f *= Math.Pow(2, tone.VibratoDepth * Math.Sin(2 * Math.PI * tone.VibratoRate * t) / 12);
+                // Vibrato and the filter move slowly: working them out every few samples is plenty.
+                var t = n / (float)SampleRate;
+                a = 1 - Math.Exp(-2 * Math.PI * cut / SampleRate);
+                bend = vibrato > 0 ? Math.Exp(vibrato * Math.Sin(2 * Math.PI * rate * t)) : 1;
             }
 
-            var step = Math.Min(f / SampleRate, 1.0);
-            double sample;
-            if (tone.Wave == SynthWave.Noise)
-            {
-                // Sample-and-hold noise, eased between draws: a low rate gives a rumble, a high one a hiss.
-                sample = held + (next - held) * phase;
-            }
-            else
-            {
-                sample = Oscillator(tone.Wave, phase, step, tone.Duty);
-            }
-
+            var step = Math.Min(freq * bend / SampleRate, 1.0);
+            var sample = wave == SynthWave.Noise
+                ? held + (next - held) * phase // sample-and-hold noise, eased between draws: low rates rumble, high ones hiss
+                : Oscillator(wave, phase, step, duty);
             phase += step;
             if (phase >= 1)
             {
@@ -470,9 +478,8 @@ public static class Synth
                 next = noise.Next();
             }
 
-            if (tone.Lowpass is not null)
+            if (filtered)
             {
-                var a = 1 - Math.Exp(-2 * Math.PI * cut / SampleRate);
                 low1 += a * (sample - low1);
                 low2 += a * (low1 - low2);
                 sample = low2;
@@ -482,7 +489,7 @@ public static class Synth
             freq *= glide;
             if (start + n >= 0)
             {
-                mix[start + n] += (float)(sample * Envelope(tone, t) * volume);
+                mix[start + n] += (float)(sample * envelope.At(n / (double)SampleRate) * volume);
             }
         }
     }
@@ -492,7 +499,7 @@ public static class Synth
         switch (wave)
         {
             case SynthWave.Sine:
-                return Math.Sin(2 * Math.PI * phase);
+                return SineTable.At(phase);
             case SynthWave.Triangle:
                 return 4 * Math.Abs(phase - 0.5) - 1;
             case SynthWave.Saw:
@@ -528,31 +535,41 @@ public static class Synth
         return 0;
     }
 
-    private static float Envelope(SynthTone tone, float t)
+    /// <summary>
+    /// Attack, decay and sustain, then a release over the note's last seconds that falls from wherever
+    /// the envelope was when it began.
+    /// </summary>
+    private readonly struct EnvelopeShape
     {
-        var releaseAt = Math.Max(0, tone.Length - tone.Release);
-        if (t < releaseAt || tone.Release <= 0)
+        private readonly double attack, decay, sustain, release, releaseAt, releaseLevel;
+
+        public EnvelopeShape(SynthTone tone)
         {
-            return Stage(tone, t);
+            (attack, decay, sustain, release) = (tone.Attack, tone.Decay, tone.Sustain, tone.Release);
+            releaseAt = Math.Max(0, tone.Length - tone.Release);
+            releaseLevel = Stage(releaseAt);
         }
 
-        var u = Math.Min(1, (t - releaseAt) / tone.Release);
-        return Stage(tone, releaseAt) * (1 - u) * (1 - u);
-    }
-
-    private static float Stage(SynthTone tone, float t)
-    {
-        if (t < tone.Attack)
+        public double At(double t)
         {
-            return t / tone.Attack;
+            if (t < releaseAt || release <= 0)
+            {
+                return Stage(t);
+            }
+
+            var u = Math.Min(1, (t - releaseAt) / release);
+            return releaseLevel * (1 - u) * (1 - u);
         }
 
-        if (t < tone.Attack + tone.Decay)
+        private double Stage(double t)
         {
-            return 1 - (1 - tone.Sustain) * (t - tone.Attack) / tone.Decay;
-        }
+            if (t < attack)
+            {
+                return t / attack;
+            }
 
-        return tone.Sustain;
+            return t < attack + decay ? 1 - (1 - sustain) * (t - attack) / decay : sustain;
+        }
     }
 
     private static void ApplyEcho(float[] mix, float delay, float feedback)
@@ -644,6 +661,20 @@ public static class Synth
         }
 
         public SoundFormatException Error(Token at, string problem) => new(File, Number, at.Column, problem);
+    }
+
+    /// <summary>One period of a sine, looked up with linear steps between entries (error below 1e-6).</summary>
+    private static class SineTable
+    {
+        private const int Size = 4096;
+        private static readonly double[] Values = Enumerable.Range(0, Size + 1).Select(i => Math.Sin(2 * Math.PI * i / Size)).ToArray();
+
+        public static double At(double phase)
+        {
+            var x = phase * Size;
+            var i = (int)x;
+            return Values[i] + (Values[i + 1] - Values[i]) * (x - i);
+        }
     }
 
     /// <summary>Xorshift noise in -1..1 from a fixed seed.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Blockhouse.Engine.Graphics;
 
 /// <summary>Many pictures packed into one texture, with a sprite for each picture name.</summary>
@@ -138,6 +140,7 @@ public sealed class AtlasBuilder
         return places;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Blit(Texture texture, Entry e, int left, int top)
     {
         // Every texel of the padded box takes the nearest pixel of the picture: inside it is a copy,

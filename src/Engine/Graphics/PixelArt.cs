@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Blockhouse.Engine.Graphics;
 
@@ -19,12 +20,13 @@ public sealed class ArtFormatException(string file, int line, int column, string
 /// <summary>One finished picture: pixels as 0xRRGGBBAA from the top row down, and where its pivot sits.</summary>
 public sealed class PixelImage
 {
-    internal PixelImage(string name, int width, int height, char[] cells, uint[] pixels, float pivotX, float pivotY, float pixelsPerUnit)
+    internal PixelImage(string name, int width, int height, char[] cells, char? outline, uint[] pixels, float pivotX, float pivotY, float pixelsPerUnit)
     {
         Name = name;
         Width = width;
         Height = height;
         Cells = cells;
+        Outline = outline;
         Pixels = pixels;
         PivotX = pivotX;
         PivotY = pivotY;
@@ -47,8 +49,10 @@ public sealed class PixelImage
 
     public float PixelsPerUnit { get; }
 
-    /// <summary>The palette characters the picture was drawn with, kept so later pictures can start from it.</summary>
+    /// <summary>The palette characters the picture was drawn with, before its outline: later pictures start from it.</summary>
     internal char[] Cells { get; }
+
+    internal char? Outline { get; }
 
     public uint GetPixel(int x, int y) => Pixels[y * Width + x];
 }
@@ -70,7 +74,7 @@ public sealed class PixelArt
     private const int DefaultNoiseSize = 16;
     private const float DefaultPixelsPerUnit = 10f;
 
-    private static readonly string[] Directives = ["size", "pivot", "ppu", "like", "swap", "noise", "base", "speckle", "bevel"];
+    private static readonly string[] Directives = ["size", "pivot", "ppu", "like", "shift", "swap", "noise", "base", "speckle", "bevel", "outline"];
 
     private readonly Dictionary<char, (uint Rgba, string Where)> palette = [];
     private readonly Dictionary<string, string> definedAt = new(StringComparer.Ordinal);
@@ -262,6 +266,11 @@ public sealed class PixelArt
             case "like":
                 ReadLike(draft, line, tokens);
                 break;
+            case "shift":
+                ExpectCount(line, tokens, 3, "shift DX DY");
+                draft.Shift = ((int)ParseFloat(line, tokens[1], -4096, 4096, whole: true, signed: true),
+                    (int)ParseFloat(line, tokens[2], -4096, 4096, whole: true, signed: true));
+                break;
             case "swap":
                 ReadSwap(draft, line, tokens);
                 break;
@@ -281,6 +290,16 @@ public sealed class PixelArt
                 }
 
                 draft.Speckles.Add((speckle[0], ParseFloat(line, tokens[2], 0, 1)));
+                break;
+            case "outline":
+                ExpectCount(line, tokens, 2, "outline CHARACTER");
+                var outline = CheckCharacters(line, tokens[1], allowKeep: false);
+                if (outline.Length != 1)
+                {
+                    throw line.Error(tokens[1], "outline takes one character");
+                }
+
+                draft.Outline = outline[0];
                 break;
             default:
                 ExpectCount(line, tokens, 3, "bevel LIGHT DARK");
@@ -370,6 +389,11 @@ public sealed class PixelArt
             FillNoise(draft, seed, width, height, cells);
         }
 
+        if (draft.Shift is { } shift)
+        {
+            cells = Shifted(cells, width, height, shift.X, shift.Y);
+        }
+
         ApplySwaps(draft.Swaps, cells);
         if (draft.Bevel is { } bevel)
         {
@@ -377,13 +401,15 @@ public sealed class PixelArt
         }
 
         DrawRows(draft, width, cells);
+        var outline = draft.Outline ?? draft.Like?.Outline;
+        var finished = outline is { } edge ? Outlined(edge, width, height, cells) : cells;
         if (pivot.X > width || pivot.Y > height)
         {
             var (at, token) = draft.PivotAt ?? (draft.Line, draft.NameToken);
             throw at.Error(token, $"pivot {pivot.X} {pivot.Y} lies outside the {width}x{height} picture");
         }
 
-        var image = new PixelImage(draft.Name, width, height, cells, Resolve(cells), pivot.X / width, 1f - pivot.Y / height, pixelsPerUnit);
+        var image = new PixelImage(draft.Name, width, height, cells, outline, Resolve(finished), pivot.X / width, 1f - pivot.Y / height, pixelsPerUnit);
         images[draft.Name] = image;
         order.Add(image);
     }
@@ -431,6 +457,7 @@ public sealed class PixelArt
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillNoise(Draft draft, int seed, int width, int height, char[] cells)
     {
         if (draft.Base.Length == 0)
@@ -460,6 +487,23 @@ public sealed class PixelArt
                 }
             }
         }
+    }
+
+    /// <summary>Moves every pixel right and down, wrapping at the edges: frames of a flowing texture.</summary>
+    private static char[] Shifted(char[] cells, int width, int height, int dx, int dy)
+    {
+        var moved = new char[cells.Length];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var tx = ((x + dx) % width + width) % width;
+                var ty = ((y + dy) % height + height) % height;
+                moved[ty * width + tx] = cells[y * width + x];
+            }
+        }
+
+        return moved;
     }
 
     private static void ApplySwaps(Dictionary<char, char> swaps, char[] cells)
@@ -502,6 +546,26 @@ public sealed class PixelArt
         }
     }
 
+    /// <summary>A copy with every transparent pixel beside an opaque one (left, right, above, below) in the outline colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static char[] Outlined(char edge, int width, int height, char[] source)
+    {
+        var cells = (char[])source.Clone();
+        bool Opaque(int x, int y) => x >= 0 && y >= 0 && x < width && y < height && source[y * width + x] != Keep;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                if (!Opaque(x, y) && (Opaque(x - 1, y) || Opaque(x + 1, y) || Opaque(x, y - 1) || Opaque(x, y + 1)))
+                {
+                    cells[y * width + x] = edge;
+                }
+            }
+        }
+
+        return cells;
+    }
+
     private static void DrawRows(Draft draft, int width, char[] cells)
     {
         var overlay = draft.Like is not null || draft.NoiseSeed is not null;
@@ -523,6 +587,7 @@ public sealed class PixelArt
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private uint[] Resolve(char[] cells)
     {
         var pixels = new uint[cells.Length];
@@ -600,9 +665,14 @@ public sealed class PixelArt
         return (w, h);
     }
 
-    private static float ParseFloat(Line line, Token token, float min, float max, bool whole = false)
+    private static float ParseFloat(Line line, Token token, float min, float max, bool whole = false, bool signed = false)
     {
         var style = whole ? NumberStyles.None : NumberStyles.AllowDecimalPoint;
+        if (signed)
+        {
+            style |= NumberStyles.AllowLeadingSign;
+        }
+
         if (!double.TryParse(token.Text, style, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
         {
             var kind = whole ? "a whole number" : "a number";
@@ -667,6 +737,8 @@ public sealed class PixelArt
 
         public bool Mirrored { get; set; }
 
+        public (int X, int Y)? Shift { get; set; }
+
         public Dictionary<char, char> Swaps { get; } = [];
 
         public int? NoiseSeed { get; set; }
@@ -681,6 +753,8 @@ public sealed class PixelArt
 
         public (char Light, char Dark)? Bevel { get; set; }
 
+        public char? Outline { get; set; }
+
         public List<(Line Line, Token Row)> Rows { get; } = [];
     }
 }
@@ -691,6 +765,7 @@ public sealed class PixelArt
 /// </summary>
 internal static class NoiseField
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Make(uint seed, int width, int height, int grain)
     {
         var cellsX = Math.Max(1, (width + grain - 1) / grain);

@@ -103,7 +103,7 @@ public class SynthTests
         Assert.Equal(261.63f, tone.Pitches[0].From, 1);
         Assert.Equal(391.995f, tone.Pitches[2].From, 1);
         Assert.Equal(783.99f, tone.Pitches[2].To, 1);
-        Assert.InRange(sound.Render().Samples.Length, (0.65 + 0.4) * Synth.SampleRate - 1, (0.65 + 0.4) * Synth.SampleRate + 1);
+        Assert.InRange(sound.Render().Samples.Length, (0.65 + 0.5) * Synth.SampleRate - 1, (0.65 + 0.5) * Synth.SampleRate + 1);
     }
 
     [Fact]

@@ -91,6 +91,26 @@ public class PixelArtTests
     }
 
     [Fact]
+    public void ShiftScrollsAFrameAndWrapsAroundTheEdges()
+    {
+        var art = PixelArt.Parse("t.txt", Palette + """
+
+            image frame_0
+            kwr
+            ggg
+
+            image frame_1
+            like frame_0
+            shift 1 -1
+            """);
+
+        Assert.True(art.TryGetImage("frame_1", out var frame));
+        // Right by one, up by one: "ggg" rises to the top and wraps the other row below it.
+        const uint K = 0x102030ffu, W = 0xffffffffu, R = 0xff0000ffu, G = 0x00ff0080u;
+        Assert.Equal([G, G, G, R, K, W], frame.Pixels);
+    }
+
+    [Fact]
     public void BevelLightsTheTopLeftAndDarkensTheBottomRight()
     {
         var art = PixelArt.Parse("t.txt", Palette + """
@@ -104,6 +124,53 @@ public class PixelArtTests
 
         const uint W = 0xffffffffu, K = 0x102030ffu, G = 0x00ff0080u;
         Assert.Equal([W, W, K, W, G, K, K, K, K], art.Images[0].Pixels);
+    }
+
+    [Fact]
+    public void OutlineRingsTheOpaquePixelsWithoutTouchingThem()
+    {
+        var art = PixelArt.Parse("t.txt", Palette + """
+
+            image o
+            outline k
+            .....
+            ..w..
+            ..ww.
+            .....
+            """);
+
+        const uint K = 0x102030ffu, W = 0xffffffffu;
+        Assert.Equal(
+            [0, 0, K, 0, 0,
+             0, K, W, K, 0,
+             0, K, W, W, K,
+             0, 0, K, K, 0], art.Images[0].Pixels);
+    }
+
+    [Fact]
+    public void APictureLikeAnOutlinedOneIsOutlinedAfreshAroundItsOwnShape()
+    {
+        var art = PixelArt.Parse("t.txt", Palette + """
+
+            image o
+            outline k
+            .....
+            .w...
+            .....
+
+            image p
+            like o
+            _....
+            ._...
+            ...r.
+            """);
+
+        Assert.True(art.TryGetImage("p", out var p));
+        const uint K = 0x102030ffu, R = 0xff0000ffu;
+        Assert.Equal(
+            [0, 0, 0, 0, 0,
+             0, 0, 0, K, 0,
+             0, 0, K, R, K], p.Pixels);
     }
 
     [Fact]
@@ -141,6 +208,7 @@ public class PixelArtTests
     [InlineData("k #000000\nimage a\nnoise 3\nbase kq", 4, 7, "'q' is not in the palette")]
     [InlineData("k #000000\nimage a\nnoise 3\nbase k\nspeckle k 1.5", 5, 11, "'1.5' is not a number from 0 to 1")]
     [InlineData("image a\nlike b", 2, 6, "unknown picture 'b'")]
+    [InlineData("k #000000\nimage a\nshift 1 x\nkk", 3, 9, "'x' is not a whole number")]
     [InlineData("image a\nsize 16by16", 2, 6, "'16by16' is not a size")]
     [InlineData("image a b", 1, 9, "unexpected 'b'")]
     [InlineData("image a+b\nkk", 1, 7, "'a+b' is not a picture name")]
