@@ -6,6 +6,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using static Blockhouse.Engine.Physics.ShapeMath;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
 using Transform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Blockhouse.Engine.Physics;
@@ -19,7 +20,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Kind first, then the pair's lower and higher sequence numbers.</summary>
     private static readonly Comparison<ContactEvent> EventOrder = static (x, y) =>
     {
-        var c = x.Kind.CompareTo(y.Kind);
+        var c = ((byte)x.Kind).CompareTo((byte)y.Kind);
         if (c == 0)
         {
             c = x.Low.Sequence.CompareTo(y.Low.Sequence);
@@ -52,6 +53,19 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Number of collider pairs touching after the last step.</summary>
     internal int TouchingPairCount => current.Count;
+
+    /// <summary>
+    /// Triggers are plain fixtures, not Aether sensors: Aether tests a sensor with a routine that allocates on every
+    /// contact and step, and background blocks are triggers that walkers touch all the time. Their contacts are
+    /// switched off here before each solve, so they report touching but never push.
+    /// </summary>
+    private static void KeepTriggersFromBlocking(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is ColliderBinding { IsTrigger: true } || contact.FixtureB.Tag is ColliderBinding { IsTrigger: true })
+        {
+            contact.Enabled = false;
+        }
+    }
 
     private bool CollectCandidate(Fixture fixture)
     {
@@ -105,7 +119,8 @@ public sealed partial class PhysicsWorld
 
     private void AddTouching(Contact contact)
     {
-        if (!contact.IsTouching || !contact.Enabled)
+        // Not Enabled: that flag is off for every trigger contact (see KeepTriggersFromBlocking).
+        if (!contact.IsTouching)
         {
             return;
         }
@@ -175,8 +190,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Aether never pairs a kinematic body with a static or kinematic one, but a walker made kinematic to hide must
-    /// still touch the bed's trigger; so the trigger pairs of kinematic bodies are tested here, the same way Aether
-    /// tests its sensors (polygons count their thin skin).
+    /// still touch the bed's trigger; so the trigger pairs of kinematic bodies are tested here, the way Aether tests
+    /// its contacts (polygons count their thin skin).
     /// </summary>
     private void FindKinematicTriggers(BodyBinding bb)
     {

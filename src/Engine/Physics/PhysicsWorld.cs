@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld
         world = new World(ToAether(gravity));
         Array.Fill(layerMasks, (int)Category.All);
         SetMask(PhysicsLayers.Items, PhysicsLayers.Items, false);
+        world.ContactManager.PreSolve = KeepTriggersFromBlocking;
         candidateCallback = CollectCandidate;
         rayCallback = CollectRayHit;
     }
@@ -458,10 +459,6 @@ public sealed partial class PhysicsWorld
         var c = cb.Collider;
         fixture.Tag = cb;
         fixture.Friction = c.Friction;
-        if (c.IsTrigger)
-        {
-            fixture.IsSensor = true;
-        }
 
         fixture.CollisionCategories = (Category)(1 << c.Layer);
         fixture.CollidesWith = (Category)layerMasks[c.Layer];
