@@ -76,6 +76,24 @@ public sealed class RoutineScheduler(Scene scene)
         }
     }
 
+    /// <summary>
+    /// Takes over the running routines of the objects that survived a scene load from the old scene's
+    /// scheduler. Game time restarts at 0 with the new scene, so each keeps the wait it had left.
+    /// </summary>
+    internal void TakeOverSurvivors(RoutineScheduler old, double oldGameTime)
+    {
+        foreach (var r in old.routines)
+        {
+            if (!r.IsFinished && OwnerAlive(r) && r.Owner.GameObject.Scene == scene)
+            {
+                r.WakeAt -= oldGameTime;
+                routines.Add(r);
+            }
+        }
+
+        old.routines.Clear();
+    }
+
     /// <summary>Resumes every routine whose wait has ended.</summary>
     internal void Tick()
     {

@@ -144,6 +144,7 @@ public sealed class Runtime
         }
 
         var scene = new Scene(this, entry.Name, index);
+        var oldGameTime = Time.GameTime;
         Scene = scene;
         Time.GameTime = 0;
         physicsAccumulator = 0;
@@ -151,6 +152,11 @@ public sealed class Runtime
         foreach (var s in survivors)
         {
             scene.Adopt(s);
+        }
+
+        if (old is not null)
+        {
+            scene.Routines.TakeOverSurvivors(old.Routines, oldGameTime);
         }
 
         entry.Build(scene);

@@ -121,24 +121,32 @@ public sealed class Scene
     /// <summary>Moves a surviving object into this scene.</summary>
     internal void Adopt(GameObject obj)
     {
-        obj.Scene = this;
-        objects.Add(obj);
-        AddTag(obj, obj.Tag);
         roots.Add(obj);
-        foreach (var child in obj.Children)
-        {
-            AdoptChild(child);
-        }
+        AdoptTree(obj);
     }
 
-    private void AdoptChild(GameObject obj)
+    private void AdoptTree(GameObject obj)
     {
         obj.Scene = this;
         objects.Add(obj);
         AddTag(obj, obj.Tag);
+        AdoptBehaviours(obj);
         foreach (var child in obj.Children)
         {
-            AdoptChild(child);
+            AdoptTree(child);
+        }
+    }
+
+    /// <summary>A survivor's behaviours that already woke keep their frame updates here (no second Awake).</summary>
+    private void AdoptBehaviours(GameObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c is Behaviour { awoken: true, IsDestroyed: false } b)
+            {
+                b.updateOrder = behaviours.Count;
+                behaviours.Add(b);
+            }
         }
     }
 
