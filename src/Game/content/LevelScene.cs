@@ -19,6 +19,7 @@ public static class LevelScene
     public static void Build(Scene scene)
     {
         var (_, controller) = SceneCommon.CreateCamera(scene, new Vector3(PlayerStart.X, PlayerStart.Y + 0.75f, -10));
+        SceneCommon.CreateAdsAndConsent(scene);
         var (itemsOri, blocksOri) = Templates.Build(scene);
         controller.itemsOri = itemsOri;
         controller.blocksOri = blocksOri;

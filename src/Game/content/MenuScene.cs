@@ -14,6 +14,7 @@ public static class MenuScene
     public static void Build(Scene scene)
     {
         var (_, controller) = SceneCommon.CreateCamera(scene, new Vector3(0, 0, -10));
+        SceneCommon.CreateAdsAndConsent(scene);
         var canvas = Canvas(scene, "MenuCanvas", 0);
 
         Label(scene, canvas, "Title", "BLOCKHOUSE", 72, TopCenter, new Vector2(0, 70), new Vector2(900, 90));

@@ -2,11 +2,12 @@ using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Graphics;
+using Blockhouse.Game.Ads;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Content;
 
-/// <summary>What both scenes share: the main camera with the game controller, its sound sources and the sound table.</summary>
+/// <summary>What both scenes share: the main camera with the game controller, its sound sources and the sound table, and the ad scheduler and consent objects.</summary>
 public static class SceneCommon
 {
     /// <summary>The four figure colours the skin arrows choose from.</summary>
@@ -24,6 +25,21 @@ public static class SceneCommon
         "place", "break", "chest_open", "chest_close", "click", "pickup", "hurt1", "gameover", "door", "eat",
         "laugh", "catch", "tnt_blast", "footsteps_run", "footsteps_walk", "sting1", "sting2",
     ];
+
+    /// <summary>
+    /// The ad scheduler (tag "ADMOB") and the consent object. Both scenes make them so that a run starting
+    /// on either has them; the first of each lives for the whole run and any later one removes itself.
+    /// </summary>
+    public static void CreateAdsAndConsent(Scene scene)
+    {
+        var ads = scene.CreateObject("Admob");
+        ads.Tag = "ADMOB";
+        var admob = ads.AddComponent<Admob>();
+        admob.initAd = Controller.Settings.InterstitialUnit;
+        admob.rewardedAd = Controller.Settings.RewardedUnit;
+
+        scene.CreateObject("UMPForm").AddComponent<UMPForm>();
+    }
 
     public static (GameObject Camera, Controller Controller) CreateCamera(Scene scene, Vector3 position)
     {
