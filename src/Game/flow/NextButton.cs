@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Animation;
+using Blockhouse.Engine.Interface;
+
+namespace Blockhouse.Game.Flow;
+
+/// <summary>The "next" buttons of the panels after a catch, a game over or a win.</summary>
+public sealed class NextButton : Behaviour
+{
+    public const int LastDay = 5;
+
+    /// <summary>Where the enemy and the player stand at the start of a new day.</summary>
+    public static readonly Vector3 DeziraStart = new(-17.52f, 9.2f, 0);
+    public static readonly Vector3 PlayerStart = new(4.64f, 0.41f, 0);
+
+    private static readonly int[] ButtonsShownAgain = [0, 3, 6];
+    private static readonly Color JoystickColour = new(1, 1, 1, 0.5f);
+
+    public void ButtonNext()
+    {
+        AdRequests.ShowFullScreen(Scene);
+        Runtime.LoadScene("Menu");
+    }
+
+    public void ButtonNextGameEnd()
+    {
+        AdRequests.ShowFullScreen(Scene);
+        Runtime.Prefs.SetInt("globalDay", 1);
+        Runtime.LoadScene("Menu");
+    }
+
+    /// <summary>After a catch: the next day in the same scene, or after the last day a fresh run of build scene 1.</summary>
+    public void ButtonNextDeziraUI()
+    {
+        AdRequests.ShowFullScreen(Scene);
+        var day = Runtime.Prefs.GetInt("globalDay", 1);
+        if (day < LastDay)
+        {
+            StartDay(day + 1);
+        }
+        else
+        {
+            Runtime.Prefs.SetInt("globalDay", 1);
+            Runtime.LoadScene(1);
+        }
+
+        GameObject.Parent?.SetActive(false);
+    }
+
+    private void StartDay(int day)
+    {
+        Runtime.Prefs.SetInt("globalDay", day);
+        var controller = Controller.Of(this);
+
+        // TNT may have taken the enemy: then the day starts without her.
+        var dezira = Scene.FindWithTag("dezira");
+        if (dezira is not null)
+        {
+            dezira.Position = DeziraStart;
+        }
+
+        var player = controller?.player;
+        StopPlayer(player?.GetComponent<Player.Player>());
+        if (player is not null)
+        {
+            player.Position = PlayerStart;
+        }
+
+        if (controller is not null)
+        {
+            ShowButtonsAgain(controller);
+            ShowJoystick(controller.joy);
+        }
+
+        Controller.globalFinish = false;
+        dezira?.GetComponent<IRestartable>()?.RestartWalk(Random.Range(1, 4));
+
+        if (controller is not null)
+        {
+            var text = "DAY " + day.ToString(CultureInfo.InvariantCulture);
+            Controller.SetLabel(controller.dayTextUI?.GetChild(1), text);
+            Controller.SetLabel(controller.dayUI?.GetChild(1), text);
+            ShowDayPanel(controller.dayUI);
+        }
+    }
+
+    // The player's StopGo("both"): stop walking and climbing, unless asleep or hidden.
+    private static void StopPlayer(Player.Player? p)
+    {
+        if (p is null || p.sleep || p.hidden)
+        {
+            return;
+        }
+
+        p.move = false;
+        p.left = false;
+        p.right = false;
+        p.canStayAnim = true;
+        p.ladderClimb = false;
+    }
+
+    private static void ShowButtonsAgain(Controller controller)
+    {
+        foreach (var i in ButtonsShownAgain)
+        {
+            if (i < controller.buttonsUI.Length)
+            {
+                controller.buttonsUI[i]?.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>The catch made the joystick transparent and deaf to touches; it comes back half transparent.</summary>
+    private static void ShowJoystick(GameObject? joy)
+    {
+        foreach (var part in new[] { joy, joy?.GetChild(0) })
+        {
+            var img = part?.GetComponent<UiImage>();
+            if (img is not null)
+            {
+                img.Color = JoystickColour;
+                img.RaycastTarget = true;
+            }
+        }
+    }
+
+    /// <summary>Shows the day panel and plays its fade from the start (it hid itself at the end of the last one).</summary>
+    private static void ShowDayPanel(GameObject? dayUI)
+    {
+        if (dayUI is null)
+        {
+            return;
+        }
+
+        dayUI.SetActive(true);
+        var animator = dayUI.GetComponent<Animator>();
+        if (animator?.DefaultState is { } state)
+        {
+            animator.Play(state);
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Blockhouse.Engine;
+using Blockhouse.Engine.Interface;
+
+namespace Blockhouse.Game.Flow;
+
+/// <summary>
+/// The pause button and the pause panel. The panel's background, named "BG", carries one too: a press
+/// released there resumes the game. Pausing sets the time scale to 0, which holds every timed routine,
+/// the physics and the animations; the frame updates and the interface go on.
+/// </summary>
+public sealed class PauseButton : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    public const string BackgroundName = "BG";
+
+    public void ButtonPause()
+    {
+        AdRequests.ShowFullScreen(Scene);
+        Controller.Of(this)?.pauseUI?.SetActive(true);
+        Time.TimeScale = 0;
+    }
+
+    public void BackPauseButton()
+    {
+        Time.TimeScale = 1;
+        Runtime.LoadScene("Menu");
+    }
+
+    // Taken only so that the matching release comes here.
+    public void OnPointerDown(PointerEvent e)
+    {
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        if (GameObject.Name != BackgroundName)
+        {
+            return;
+        }
+
+        Controller.Of(this)?.pauseUI?.SetActive(false);
+        Time.TimeScale = 1;
+    }
+}
