@@ -1,11 +1,191 @@
+using System.Diagnostics;
+using System.Numerics;
+using Blockhouse.Desktop;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Automation;
+using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Logging;
+using Blockhouse.Engine.Storage;
+
 namespace Blockhouse;
 
-/// <summary>Starts the game from the command line, windowed or headless.</summary>
+/// <summary>
+/// Starts the game from the command line, windowed or headless. Bad arguments, scripts or level files
+/// give one error line and exit code 2; no window gives one line and exit code 1.
+/// </summary>
 public static class Launcher
 {
-    public static int Run(string[] args)
+    public const int UsageError = 2;
+    public const int NoWindow = 1;
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        _ = args;
+        LaunchOptions options;
+        IReadOnlyList<ScriptCommand>? script = null;
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.Help)
+            {
+                stdout.WriteLine(CommandLine.HelpText);
+                return 0;
+            }
+
+            if (options.ScriptPath is { } scriptPath)
+            {
+                script = Script.Load(scriptPath);
+            }
+
+            if (options.LevelPath is { } levelPath)
+            {
+                throw new ScriptException(levelPath, 1, 1, "level files are not supported by this build yet");
+            }
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine(e.Message);
+            return UsageError;
+        }
+        catch (ScriptException e)
+        {
+            stderr.WriteLine(e.Message);
+            return UsageError;
+        }
+
+        try
+        {
+            return options.Headless ? RunHeadless(options, script, stdout) : RunWindowed(options, script, stdout);
+        }
+        catch (ScriptException e)
+        {
+            stderr.WriteLine(e.Message);
+            return UsageError;
+        }
+        catch (WindowUnavailableException e)
+        {
+            stderr.WriteLine(e.Message);
+            return NoWindow;
+        }
+    }
+
+    /// <summary>The session as the options describe it, with the preference file and the log beside it.</summary>
+    public static GameSession CreateSession(LaunchOptions options, bool logToStderr = true)
+    {
+        var prefsPath = options.PrefsPath ?? Path.Combine(PreferenceStore.DefaultDirectory(), "prefs.json");
+        var folder = Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".";
+        var log = Log.Open(folder, logToStderr);
+        var prefs = PreferenceStore.Open(prefsPath, log);
+        return GameSession.Start(new SessionOptions
+        {
+            Scene = options.Scene,
+            Seed = options.Seed ?? Environment.TickCount & 0x7fffffff,
+            Platform = options.Platform,
+            ScreenSize = new Vector2(options.Width, options.Height),
+            FramesPerSecond = options.Fps,
+            Prefs = prefs,
+            Log = log,
+        });
+    }
+
+    private static int RunHeadless(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stdout)
+    {
+        var session = CreateSession(options);
+        var runner = script is null ? null : new ScriptRunner(session, script, options.ScriptPath!);
+        var recorder = options.RecordPath is null ? null : new InputRecorder();
+        if (runner is not null && recorder is not null)
+        {
+            runner.Executed += recorder.Command;
+        }
+
+        // Without --frames a headless run lasts as long as its script (or a single frame).
+        var limit = options.Frames ?? (runner is null ? 1 : int.MaxValue);
+        for (var frame = 0; frame < limit && !session.Runtime.QuitRequested; frame++)
+        {
+            if (runner is not null)
+            {
+                if (options.Frames is null && runner.Finished)
+                {
+                    break;
+                }
+
+                runner.BeforeFrame();
+            }
+
+            recorder?.BeforeFrame(session.Host.CurrentInput);
+            session.Step();
+        }
+
+        Finish(options, session, recorder, stdout);
         return 0;
+    }
+
+    private static int RunWindowed(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stdout)
+    {
+        using var backend = new RaylibBackend(options.Width, options.Height, "Blockhouse");
+        var session = CreateSession(options with { Width = (int)backend.ScreenSize.X, Height = (int)backend.ScreenSize.Y });
+        var runtime = session.Runtime;
+        runtime.Audio = backend.Audio;
+        var renderer = new FrameRenderer();
+        var runner = script is null ? null : new ScriptRunner(session, script, options.ScriptPath!);
+        var recorder = options.RecordPath is null ? null : new InputRecorder();
+        if (runner is not null && recorder is not null)
+        {
+            runner.Executed += recorder.Command;
+        }
+
+        var device = new InputFrame();
+        var frames = 0;
+        while (!backend.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
+        {
+            var dt = backend.WaitForNextFrame(runtime.Time.TargetFrameRate);
+            runtime.ScreenSize = backend.ScreenSize;
+            var start = Stopwatch.GetTimestamp();
+            var alloc = GC.GetAllocatedBytesForCurrentThread();
+            if (runner is not null && !runner.Finished)
+            {
+                // A script drives the window as it drives a headless run, at the same fixed frame time.
+                runner.BeforeFrame();
+                recorder?.BeforeFrame(session.Host.CurrentInput);
+                session.Host.Step();
+            }
+            else
+            {
+                backend.PollInput(device);
+                recorder?.BeforeFrame(device);
+                runtime.RunFrame(MathF.Min(dt, 0.1f), device);
+            }
+
+            session.Measure(start, alloc);
+            renderer.Draw(runtime, backend.Renderer);
+            frames++;
+        }
+
+        if (options.ScreenshotPath is { } shot)
+        {
+            backend.SaveScreenshot(shot);
+        }
+
+        Finish(options, session, recorder, stdout);
+        return 0;
+    }
+
+    private static void Finish(LaunchOptions options, GameSession session, InputRecorder? recorder, TextWriter stdout)
+    {
+        if (recorder is not null)
+        {
+            recorder.Save(options.RecordPath!);
+        }
+
+        if (options.DumpPath is { } dump)
+        {
+            StateDump.WriteFile(session, dump);
+        }
+
+        if (options.Stats)
+        {
+            stdout.WriteLine(session.StatsLine());
+        }
     }
 }
