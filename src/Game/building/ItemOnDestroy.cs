@@ -1,6 +1,5 @@
 using System.Numerics;
 using Blockhouse.Engine;
-using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Building;
 
@@ -12,15 +11,9 @@ public sealed class ItemOnDestroy : Behaviour
 
     public void DropItem(Vector2 createPos)
     {
-        var template = Controller.Of(this)?.itemsOri?.GetChild(itemIndex);
-        if (template is null)
-        {
-            return;
-        }
-
         for (var i = 0; i < itemSize; i++)
         {
-            Instantiate(template, new Vector3(createPos, 0)).SetActive(true);
+            ItemDrops.Plain(this, itemIndex, createPos);
         }
     }
 }

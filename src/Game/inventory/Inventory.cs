@@ -1,4 +1,8 @@
+using System.Numerics;
 using Blockhouse.Engine;
+using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Building;
+using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Inventory;
 
@@ -6,6 +10,25 @@ namespace Blockhouse.Game.Inventory;
 public sealed class Inventory : Behaviour
 {
     public const int SlotCount = 29;
+
+    /// <summary>Slots 0 to 5 are the short bar.</summary>
+    public const int ShortBarCount = 6;
+
+    /// <summary>The long inventory panel shows slots 7 to 27 as its children 3 to 23.</summary>
+    public const int FirstLongSlot = 7;
+
+    public const int LastLongSlot = 27;
+
+    public const int FirstLongChild = 3;
+
+    /// <summary>The foods; the eat button shows only while the selected slot holds one of them.</summary>
+    public static readonly IReadOnlySet<string> Foods = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "wheat", "apple", "egg", "melon", "cookie", "cake", "carrot", "chickenCooked", "bread", "pumpkinPie", "chickenRaw",
+    };
+
+    /// <summary>The force of a throw from the selected slot, towards the side the player faces.</summary>
+    public static readonly Vector2 ThrowForce = new(170, 300);
 
     public string[] invName = NewNames(SlotCount);
     public int[] invSize = new int[SlotCount];
@@ -26,4 +49,237 @@ public sealed class Inventory : Behaviour
         invIndex = (int[])invIndex.Clone();
         globalMover = new InventoryMover();
     }
+
+    private static int Selected => Controller.globalInvSelect;
+
+    /// <summary>The three slot arrays as one.</summary>
+    public SlotArrays Slots => new(invName, invSize, invIndex);
+
+    /// <summary>Joins a stack of the same name anywhere, else takes the first empty slot; false when neither exists.</summary>
+    public bool InputItemInInventory(string name, int size, int index)
+    {
+        var slot = Array.IndexOf(invName, name);
+        if (slot >= 0)
+        {
+            invSize[slot] += size;
+        }
+        else
+        {
+            slot = Array.IndexOf(invName, "");
+            if (slot < 0)
+            {
+                return false;
+            }
+
+            invName[slot] = name;
+            invSize[slot] = size;
+            invIndex[slot] = index;
+        }
+
+        RefreshItem(slot, index);
+        SetSelectedForButtonUI();
+        return true;
+    }
+
+    public int CountSingleItem(string nam)
+    {
+        var total = 0;
+        for (var i = 0; i < SlotCount; i++)
+        {
+            if (invName[i] == nam)
+            {
+                total += invSize[i];
+            }
+        }
+
+        return total;
+    }
+
+    /// <summary>How many times the whole list can be paid; 0 for an empty list or a required count of 0.</summary>
+    public int CheckCraftItemsInInventory(string[] itemsName, int[] sizes)
+    {
+        if (itemsName.Length == 0)
+        {
+            return 0;
+        }
+
+        var held = new int[itemsName.Length];
+        for (var slot = 0; slot < SlotCount; slot++)
+        {
+            for (var r = 0; r < itemsName.Length; r++)
+            {
+                if (invName[slot] == itemsName[r])
+                {
+                    held[r] += invSize[slot];
+                }
+            }
+        }
+
+        var times = int.MaxValue;
+        for (var r = 0; r < itemsName.Length; r++)
+        {
+            var need = r < sizes.Length ? sizes[r] : 0;
+            times = Math.Min(times, need == 0 ? 0 : held[r] / need);
+        }
+
+        return times;
+    }
+
+    /// <summary>Takes from the selected slot; false, with nothing changed, when it holds fewer.</summary>
+    public bool MinusItemInInventory(int sizeMinus)
+    {
+        var player = PlayerInventory();
+        var slot = Selected;
+        if (player.invSize[slot] - sizeMinus < 0)
+        {
+            return false;
+        }
+
+        player.invSize[slot] -= sizeMinus;
+        if (player.invSize[slot] < 1)
+        {
+            player.EmptySlot(slot);
+        }
+
+        RefreshItem(slot, player.invIndex[slot]);
+        return true;
+    }
+
+    /// <summary>Pays a list of requirements from the lowest slots first, then redraws the crafting or the furnace list.</summary>
+    public void MinusItemsInInventory(string[] itemsName, int[] sizes, bool loadCrafting)
+    {
+        MinusItemsInInventory(itemsName, sizes);
+        if (loadCrafting)
+        {
+            LoadCraftingItems();
+        }
+        else
+        {
+            LoadFurnaceItems();
+        }
+    }
+
+    /// <summary>Pays a list of requirements from the lowest slots first; whatever there is goes when there is not enough.</summary>
+    public void MinusItemsInInventory(string[] itemsName, int[] sizes)
+    {
+        var taken = new int[itemsName.Length];
+        var paid = new bool[itemsName.Length];
+        for (var slot = 0; slot < SlotCount; slot++)
+        {
+            for (var r = 0; r < itemsName.Length; r++)
+            {
+                if (invName[slot] != itemsName[r] || paid[r])
+                {
+                    continue;
+                }
+
+                var owed = (r < sizes.Length ? sizes[r] : 0) - taken[r];
+                if (owed < invSize[slot])
+                {
+                    invSize[slot] -= owed;
+                    taken[r] += owed;
+                    paid[r] = true;
+                }
+                else
+                {
+                    taken[r] += invSize[slot];
+                    EmptySlot(slot);
+                }
+
+                RefreshItem(slot, invIndex[slot]);
+            }
+        }
+    }
+
+    /// <summary>Shows the eat button (element 1 of the context buttons) exactly while the selected slot holds a food.</summary>
+    public void SetSelectedForButtonUI()
+    {
+        var c = Controller.Of(this);
+        if (c is null || c.buttonsUI.Length < 2)
+        {
+            return;
+        }
+
+        c.buttonsUI[1]?.SetActive(Foods.Contains(PlayerInventory().invName[Selected]));
+    }
+
+    /// <summary>Throws one item of the selected slot out in front of the player.</summary>
+    public void DropItem()
+    {
+        var slot = Selected;
+        if (invSize[slot] <= 0)
+        {
+            return;
+        }
+
+        var c = Controller.Of(this);
+        var template = c?.itemsOri?.GetChild(invIndex[slot]);
+        var player = c?.player ?? GameObject;
+        if (template is not null)
+        {
+            var right = player.LossyScale.X > 0;
+            var at = player.Position2 + new Vector2(right ? 0.8f : -0.8f, 0.5f);
+            var clone = Instantiate(template, new Vector3(at, 0));
+            clone.SetActive(true);
+            if (clone.Name == ItemCatalogue.EggItemName + "(Clone)")
+            {
+                clone.GetComponent<IThrownItem>()?.MarkDropped();
+            }
+
+            clone.GetComponent<Rigidbody>()?.AddForce(new Vector2(right ? ThrowForce.X : -ThrowForce.X, ThrowForce.Y));
+        }
+
+        MinusItemInInventory(1);
+        SetSelectedForButtonUI();
+        RefreshItem(slot, invIndex[slot]);
+    }
+
+    /// <summary>Redraws the button of one slot with the player's count and the icon of <paramref name="index"/>.</summary>
+    public void RefreshItem(int invNum, int index)
+    {
+        var c = Controller.Of(this);
+        if (c is null || invNum < 0 || invNum >= c.invButtons.Length)
+        {
+            return;
+        }
+
+        SlotPicture.Draw(c, c.invButtons[invNum], PlayerInventory().invSize[invNum], index);
+    }
+
+    /// <summary>Redraws the short bar (slots 0 to 5) and the long inventory (slots 7 to 27 on its children 3 to 23).</summary>
+    public void LoadItemsOnInventory()
+    {
+        var c = Controller.Of(this);
+        if (c is null)
+        {
+            return;
+        }
+
+        var bar = c.shortInvFrame?.Parent;
+        for (var slot = 0; slot < ShortBarCount; slot++)
+        {
+            SlotPicture.Draw(c, bar?.GetChild(slot), invSize[slot], invIndex[slot]);
+        }
+
+        for (var slot = FirstLongSlot; slot <= LastLongSlot; slot++)
+        {
+            SlotPicture.Draw(c, c.longInventory?.GetChild(FirstLongChild + slot - FirstLongSlot), invSize[slot], invIndex[slot]);
+        }
+    }
+
+    /// <summary>Redraws the recipe list of the crafting panel; the crafting panel fills it in.</summary>
+    public void LoadCraftingItems()
+    {
+    }
+
+    /// <summary>Redraws the recipe list of the furnace panel; the furnace panel fills it in.</summary>
+    public void LoadFurnaceItems()
+    {
+    }
+
+    internal void EmptySlot(int slot) => Slots.Empty(slot);
+
+    /// <summary>The inventory on the player of the scene roster (this one, in the game).</summary>
+    private Inventory PlayerInventory() =>
+        Controller.Of(this)?.player?.GetComponent<Inventory>() is { IsDestroyed: false } p ? p : this;
 }

@@ -1,0 +1,37 @@
+using System.Globalization;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Flow;
+
+namespace Blockhouse.Game.Inventory;
+
+/// <summary>How a slot button (player or chest) shows its stack: child 0 the icon, child 1 the count.</summary>
+public static class SlotPicture
+{
+    /// <summary>The icon of an item kind: the picture of its item template.</summary>
+    public static Sprite? Icon(Controller controller, int index) =>
+        controller.itemsOri?.GetChild(index)?.GetComponent<SpriteRenderer>()?.Sprite;
+
+    /// <summary>An empty count (0 or less) shows the transparent picture and no number.</summary>
+    public static void Draw(Controller controller, GameObject? button, int count, int index)
+    {
+        if (!GameObject.IsAlive(button))
+        {
+            return;
+        }
+
+        var icon = button!.GetChild(0)?.GetComponent<UiImage>();
+        var text = button.GetChild(1)?.GetComponent<UiText>();
+        var empty = count <= 0;
+        if (icon is not null)
+        {
+            icon.Sprite = empty ? controller.transparentSprite : Icon(controller, index);
+        }
+
+        if (text is not null)
+        {
+            text.Text = empty ? "" : count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
