@@ -1,0 +1,58 @@
+using System.Collections;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Graphics;
+using Blockhouse.Game.Flow;
+
+namespace Blockhouse.Game.World;
+
+/// <summary>A crop (wheat, carrot, melon): young when planted, ripe 45 to 75 seconds later, and then worth more.</summary>
+public sealed class GrowItem : Behaviour
+{
+    /// <summary>True once the crop is ripe.</summary>
+    public bool grow;
+
+    /// <summary>Set in the level for crops that keep the picture they were authored with.</summary>
+    public bool loaded;
+
+    protected override void Start()
+    {
+        if (!loaded)
+        {
+            ShowStage(0);
+        }
+
+        StartRoutine(GrowPlant());
+    }
+
+    public IEnumerator GrowPlant()
+    {
+        yield return Wait.Seconds(Random.Range(45f, 75f));
+        GrowFinish();
+    }
+
+    public void GrowFinish()
+    {
+        ShowStage(1);
+        grow = true;
+    }
+
+    /// <summary>Stage 0 is the young plant, 1 the ripe one; a crop of another name keeps its picture.</summary>
+    private void ShowStage(int stage)
+    {
+        var c = Controller.Of(this);
+        var pictures = GameObject.Name switch
+        {
+            "wheat(Clone)" => c?.wheatSprite,
+            "carrot(Clone)" => c?.carrotSprite,
+            "melon(Clone)" => c?.melonSprite,
+            _ => null,
+        };
+        var sprite = GameObject.GetComponent<SpriteRenderer>();
+        if (pictures is null || stage >= pictures.Length || sprite is null)
+        {
+            return;
+        }
+
+        sprite.Sprite = pictures[stage];
+    }
+}

@@ -1,0 +1,26 @@
+using System.Collections;
+using Blockhouse.Engine;
+
+namespace Blockhouse.Game.World;
+
+/// <summary>A tree sapling: after a while it becomes two trunk blocks of wood under a crown of up to 8 leaves.</summary>
+public sealed class Tree : Behaviour
+{
+    public const int TrunkIndex = 2;
+    public const int LeavesIndex = 4;
+
+    protected override void Start() => StartRoutine(TreeGrowUp(PlantGrowth.FirstWait(Random)));
+
+    public IEnumerator TreeGrowUp(float waitTime)
+    {
+        yield return Wait.Seconds(waitTime);
+        if (PlantGrowth.CellAboveTaken(this))
+        {
+            StartRoutine(TreeGrowUp(PlantGrowth.RetrySeconds));
+            yield break;
+        }
+
+        PlantGrowth.Grow(this, TrunkIndex, LeavesIndex, crownRows: 2);
+        Destroy(GameObject);
+    }
+}
