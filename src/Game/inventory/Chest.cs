@@ -1,0 +1,104 @@
+using Blockhouse.Engine;
+using Blockhouse.Game.Building;
+using Blockhouse.Game.Flow;
+
+namespace Blockhouse.Game.Inventory;
+
+/// <summary>
+/// A chest block's 22 slots. Chests that are part of the level receive starting contents by their
+/// <see cref="index"/>; a chest placed later starts empty. Breaking the chest throws everything out.
+/// </summary>
+public sealed class Chest : Behaviour
+{
+    public const int SlotCount = 22;
+
+    public int index;
+    public string[] invName = Inventory.NewNames(SlotCount);
+    public int[] invSize = new int[SlotCount];
+    public int[] invIndex = new int[SlotCount];
+
+    protected override void OnCloned(Component original)
+    {
+        invName = (string[])invName.Clone();
+        invSize = (int[])invSize.Clone();
+        invIndex = (int[])invIndex.Clone();
+    }
+
+    /// <summary>The chest a touched object belongs to: its own, or that of the block it is part of.</summary>
+    public static Chest? Of(GameObject? obj) =>
+        GameObject.IsAlive(obj) && obj!.GetComponentInParent<Chest>() is { IsDestroyed: false } chest ? chest : null;
+
+    /// <summary>The chest the player stands at (the player's <c>chestCol</c>), or none.</summary>
+    public static Chest? Open(Controller? controller) =>
+        Of(controller?.player?.GetComponent<Player.Player>()?.chestCol);
+
+    protected override void Start()
+    {
+        // Only the level's own chests are filled: the flag turns true shortly after the level starts.
+        if (Controller.globalStarted)
+        {
+            return;
+        }
+
+        if (index == 1)
+        {
+            SetSlot(3, "stoneBlock", 4, 7);
+        }
+        else if (index == 0)
+        {
+            SetSlot(0, "goldKey", 1, 61);
+        }
+    }
+
+    /// <summary>The three slot arrays as one.</summary>
+    public SlotArrays Slots => new(invName, invSize, invIndex);
+
+    public void SetSlot(int slot, string name, int size, int itemIndex)
+    {
+        invName[slot] = name;
+        invSize[slot] = size;
+        invIndex[slot] = itemIndex;
+    }
+
+    /// <summary>Redraws the chest panel for this chest: child k of the panel shows slot k, the last child is no slot.</summary>
+    public void LoadItemsOnInventory()
+    {
+        var c = Controller.Of(this);
+        var panel = c?.chestInventory;
+        if (c is null || panel is null)
+        {
+            return;
+        }
+
+        for (var k = 0; k < panel.ChildCount - 1 && k < SlotCount; k++)
+        {
+            SlotPicture.Draw(c, panel.GetChild(k), invSize[k], invIndex[k]);
+        }
+    }
+
+    /// <summary>Redraws one chest slot button with the open chest's count and the icon of <paramref name="index"/>.</summary>
+    public void RefreshItem(int invNum, int index)
+    {
+        var c = Controller.Of(this);
+        var open = Open(c);
+        if (c is null || open is null || invNum < 0 || invNum >= SlotCount || invNum >= c.cheButtons.Length)
+        {
+            return;
+        }
+
+        SlotPicture.Draw(c, c.cheButtons[invNum], open.invSize[invNum], index);
+    }
+
+    /// <summary>Throws every single stored item out with the drop force; the slots stay as they are.</summary>
+    public void DropItems()
+    {
+        var at = GameObject.Position2;
+        for (var slot = 0; slot < SlotCount; slot++)
+        {
+            for (var n = 0; n < invSize[slot]; n++)
+            {
+                ItemDrops.Throw(this, invIndex[slot], at);
+            }
+        }
+    }
+}
