@@ -22,19 +22,27 @@ public sealed class SoundLibrary
     public static SoundLibrary Load(AssetStore store)
     {
         var library = new SoundLibrary();
+        var sounds = new List<(string Path, SynthSound Sound)>();
         foreach (var path in store.List(Folder).Where(p => p.EndsWith(".txt", StringComparison.Ordinal)))
         {
-            foreach (var sound in Synth.Parse(path, store.ReadText(path)))
-            {
-                if (!library.clips.TryAdd(sound.Name, sound.Render()))
-                {
-                    throw new InvalidOperationException($"{path}: sound '{sound.Name}' is also defined in another file");
-                }
+            sounds.AddRange(Synth.Parse(path, store.ReadText(path)).Select(sound => (path, sound)));
+        }
 
-                if (sound.Loop)
-                {
-                    library.loops.Add(sound.Name);
-                }
+        // Each sound renders on its own, so they share the cores: the long stings would otherwise
+        // hold up the start.
+        var clips = new AudioClip[sounds.Count];
+        Parallel.For(0, sounds.Count, i => clips[i] = sounds[i].Sound.Render());
+        for (var i = 0; i < sounds.Count; i++)
+        {
+            var (path, sound) = sounds[i];
+            if (!library.clips.TryAdd(sound.Name, clips[i]))
+            {
+                throw new InvalidOperationException($"{path}: sound '{sound.Name}' is also defined in another file");
+            }
+
+            if (sound.Loop)
+            {
+                library.loops.Add(sound.Name);
             }
         }
 
