@@ -40,14 +40,19 @@ public static class Templates
         sprite.Sprite = GameArt.Get("item/" + kind.InventoryName);
         sprite.Size = new Vector2(ItemSize, ItemSize);
         sprite.SortingLayer = "Items";
+        // With this mass the drop force of a broken block pops an item about a cell up and up to a cell
+        // and a half aside, and a throw from a slot lands a few cells in front of the player.
         var body = item.AddComponent<Rigidbody>();
         body.BodyType = BodyType.Dynamic;
         body.FixedRotation = true;
-        body.Mass = 0.2f;
+        body.Mass = 0.5f;
         body.GravityScale = 3f;
         body.LinearDamping = 0.5f;
+
+        // Items rest on the world but not on each other: many made at one point must not jam the solver.
         var box = item.AddComponent<BoxCollider>();
         box.Size = new Vector2(ItemSize, ItemSize);
+        box.Layer = PhysicsLayers.Items;
         var info = item.AddComponent<ItemInfo>();
         info.itemName = kind.InventoryName;
         info.itemIndex = kind.Index;
