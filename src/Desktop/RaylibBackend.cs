@@ -39,6 +39,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private double lastFrameAt;
     private double frameDeadline;
     private float wheel;
+    private Vector2 lastSize = Vector2.One;
     private bool disposed;
 
     /// <summary>Opens the window and the sound device.</summary>
@@ -57,7 +58,21 @@ public sealed class RaylibBackend : IPlatformBackend
         audio = new RaylibAudioDevice();
     }
 
-    public Vector2 ScreenSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    /// <summary>The drawable size; while minimised (when the window reports no size) the last real one.</summary>
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            var w = Raylib.GetRenderWidth();
+            var h = Raylib.GetRenderHeight();
+            if (w > 0 && h > 0)
+            {
+                lastSize = new Vector2(w, h);
+            }
+
+            return lastSize;
+        }
+    }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Blockhouse.Engine.Graphics;
 using Raylib_cs;
@@ -14,10 +15,15 @@ namespace Blockhouse.Desktop;
 /// Keeping that picture means the last complete frame can be saved at any moment between frames, whatever
 /// the window's own buffers hold after a swap.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>Gap between lines of text, in pixels of the font at its base size.</summary>
     private const int LineGap = 2;
+
+    // OpenGL names for the framebuffer copy.
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
 
     private readonly Dictionary<int, Uploaded> textures = [];
     private readonly Action presented;
@@ -124,15 +130,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         Raylib.EndTextureMode();
-        Raylib.ClearBackground(RlColor.Black);
-
-        // Translucent drawing leaves the picture's alpha below one, which must not darken the window: the
-        // picture is copied as it is, without blending. Render textures are stored bottom row first, so a
-        // negative height turns it upright.
-        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTextureRec(frame.Texture, new Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height), Vector2.Zero, RlColor.White);
-        Raylib.EndBlendMode();
+        CopyFrameToWindow();
         Raylib.EndDrawing();
         drawing = false;
         hasFrame = true;
@@ -234,6 +232,21 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetTextureFilter(frame.Texture, TextureFilter.Point);
     }
 
+    /// <summary>
+    /// Copies the picture to the window as it is: a framebuffer blit, far cheaper than drawing it as a
+    /// texture on a software renderer, and unblended, so the picture's alpha (below one where translucent
+    /// things were drawn) cannot darken the window. After a resize it is stretched for that one frame.
+    /// </summary>
+    private void CopyFrameToWindow()
+    {
+        var w = frame.Texture.Width;
+        var h = frame.Texture.Height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, frame.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()), ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+    }
+
     /// <summary>The texture on the graphics card, uploaded on first use and again after its pixels changed.</summary>
     private Texture2D Upload(EngineTexture texture)
     {
@@ -317,6 +330,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.MemFree(png);
         }
     }
+
+    /// <summary>rlBlitFramebuffer itself: the binding's version of it takes no arguments.</summary>
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private static RlColor ToRaylib(EngineColor c)
     {
