@@ -13,12 +13,13 @@ namespace Blockhouse.Game.Content;
 public static class FlowPanels
 {
     public const string TaskText =
-        "FIND THE KEYS - the locked doors open only for them.\n" +
-        "GET OUT OF HERE: fit the engine to the boat and launch it\n" +
-        "on the open water, or set the helicopter on its pad\n" +
+        "FIND THE KEYS: locked doors open only for them.\n" +
+        "GET AWAY: fit the engine to the boat and launch it\n" +
+        "on open water - or set the helicopter on its pad\n" +
         "and fit its propeller.\n" +
         "HIDE FROM DEZIRA under a bed or in a wardrobe.\n" +
-        "If she catches you the day is lost - after five days, so are you.";
+        "If she catches you, the day is lost.\n" +
+        "After five days, so are you.";
 
     private const int TaskLayer = 12;
     private const int PanelLayer = 30;
@@ -48,10 +49,10 @@ public static class FlowPanels
     private static GameObject BuildTaskList(Scene scene)
     {
         var root = Canvas(scene, "taskUI", TaskLayer);
-        var size = new Vector2(700, 330);
+        var size = new Vector2(620, 300);
         var frame = Panel(scene, root, "Frame", TopRight, new Vector2(-20, 100), size);
         Label(scene, frame, "Title", "TASKS", 34, TopCenter, new Vector2(0, 16), new Vector2(size.X, 44));
-        Label(scene, frame, "Tasks", TaskText, 22, TopLeft, new Vector2(28, 76), new Vector2(size.X - 56, 200), TextAlign.Left);
+        Label(scene, frame, "Tasks", TaskText, 22, TopLeft, new Vector2(32, 72), new Vector2(size.X - 64, 230), TextAlign.Left);
         var close = Button(scene, root, "TaskBackButton", GameArt.Get("ui/close"), null, TopRight, new Vector2(-32, 112), new Vector2(48, 48));
         Bind<TaskButton>(close, "BackButton", b => b.BackButton);
         root.SetActive(false);

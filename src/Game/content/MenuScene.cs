@@ -1,12 +1,17 @@
 using System.Numerics;
 using Blockhouse.Engine;
+using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Ads;
 using Blockhouse.Game.Flow;
 using static Blockhouse.Game.Content.UiFactory;
 
 namespace Blockhouse.Game.Content;
 
-/// <summary>The title screen: play, load (dimmed without a save), skins with the colour arrows and preview, settings with the sound toggle, exit.</summary>
+/// <summary>
+/// The title screen: play, load (dimmed without a save), skins with the colour arrows and preview, settings
+/// with the sound toggle, exit; on a phone also the rewarded-ad button. Behind it, the house on its ground.
+/// </summary>
 public static class MenuScene
 {
     public const string Name = "Menu";
@@ -15,6 +20,7 @@ public static class MenuScene
     {
         var (_, controller) = SceneCommon.CreateCamera(scene, new Vector3(0, 0, -10));
         SceneCommon.CreateAdsAndConsent(scene);
+        BuildBackdrop(scene);
         var canvas = Canvas(scene, "MenuCanvas", 0);
 
         Label(scene, canvas, "Title", "BLOCKHOUSE", 72, TopCenter, new Vector2(0, 70), new Vector2(900, 90));
@@ -32,8 +38,76 @@ public static class MenuScene
         y += 76;
         MenuButtonAt(scene, column, "ExitButton", "EXIT", y, b => b.ExitButton, "ExitButton");
 
+        // Ads exist only on phones; elsewhere the button would do nothing.
+        if (scene.Runtime.Input.IsPhone)
+        {
+            var watch = Button(scene, canvas, "WatchAdButton", null, "WATCH AD", BottomRight, new Vector2(-20, -20), new Vector2(220, 60), 24);
+            Bind<WatchAdButton>(watch, "WatchAd", b => b.WatchAd);
+        }
+
         controller.settingsUI = BuildSettings(scene, controller);
         controller.skinUI = BuildSkins(scene);
+    }
+
+    /// <summary>The house and a tree on a strip of grass, drawn in the world behind the title screen.</summary>
+    private static void BuildBackdrop(Scene scene)
+    {
+        var root = scene.CreateObject("Backdrop");
+        for (var x = -9; x <= 9; x++)
+        {
+            Block(scene, root, "block/grass", x, -4);
+        }
+
+        for (var row = -3; row <= -1; row++)
+        {
+            Block(scene, root, "block/brick", 5, row);
+            Block(scene, root, "block/brick", 7, row);
+        }
+
+        Block(scene, root, "block/brick", 6, -1);
+        Block(scene, root, "block/glassBlue", 5, -2);
+        Block(scene, root, "block/glassBlue", 7, -2);
+        Block(scene, root, "block/door", 6, -3, order: 1);
+        for (var x = 4; x <= 8; x++)
+        {
+            Block(scene, root, "block/wood2", x, 0);
+        }
+
+        for (var x = 5; x <= 7; x++)
+        {
+            Block(scene, root, "block/wood2", x, 1);
+        }
+
+        for (var row = -3; row <= -1; row++)
+        {
+            Block(scene, root, "block/wood", -7, row);
+        }
+
+        for (var x = -8; x <= -6; x++)
+        {
+            Block(scene, root, "block/leaves", x, 0);
+            Block(scene, root, "block/leaves", x, 1);
+        }
+
+        Block(scene, root, "block/leaves", -7, 2);
+        Block(scene, root, "block/tallgrass", -5, -3);
+        Block(scene, root, "block/flower1", 3, -3);
+
+        var moon = scene.CreateObject("Moon", root);
+        moon.LocalPosition = new Vector3(-9.6f, 5.2f, 0);
+        var sprite = moon.AddComponent<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get("sky/moon");
+        sprite.SortingLayer = "Sky";
+    }
+
+    private static void Block(Scene scene, GameObject parent, string art, int cellX, int cellY, int order = 0)
+    {
+        var obj = scene.CreateObject(art, parent);
+        obj.LocalPosition = new Vector3(cellX * Templates.Cell, cellY * Templates.Cell, 0);
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get(art);
+        sprite.SortingLayer = "Blocks";
+        sprite.SortingOrder = order;
     }
 
     private static void MenuButtonAt(Scene scene, GameObject parent, string name, string text, float y,
@@ -63,7 +137,10 @@ public static class MenuScene
         Image(scene, preview, "PreviewBackground", GameArt.Get("ui/slot"), new Color(1, 1, 1, 0.35f), Center, Vector2.Zero, new Vector2(220, 260));
         Image(scene, preview, "PreviewBody", GameArt.Get("figure/player_chest"), Color.White, Center, new Vector2(0, -10), new Vector2(70, 90));
         Image(scene, preview, "PreviewHead", GameArt.Get("figure/player_head"), Color.White, Center, new Vector2(0, -85), new Vector2(70, 70));
-        Image(scene, preview, "PreviewLegs", GameArt.Get("figure/player_upper_leg"), Color.White, Center, new Vector2(0, 75), new Vector2(60, 80));
+        Image(scene, preview, "PreviewArmL", GameArt.Get("figure/player_upper_arm"), Color.White, Center, new Vector2(-50, -5), new Vector2(22, 80));
+        Image(scene, preview, "PreviewArmR", GameArt.Get("figure/player_upper_arm"), Color.White, Center, new Vector2(50, -5), new Vector2(22, 80));
+        Image(scene, preview, "PreviewLegL", GameArt.Get("figure/player_upper_leg"), Color.White, Center, new Vector2(-16, 75), new Vector2(26, 80));
+        Image(scene, preview, "PreviewLegR", GameArt.Get("figure/player_upper_leg"), Color.White, Center, new Vector2(16, 75), new Vector2(26, 80));
         var right = Button(scene, panel, "RightArrow", GameArt.Get("ui/arrow_right"), null, Center, new Vector2(220, 10), new Vector2(80, 80));
         Bind<SkinArrow>(right, "RightArrowButton", b => b.RightArrowButton);
         CloseButton(scene, panel, "ExitSkinButton", b => b.ExitSkinButton);
