@@ -86,7 +86,7 @@ public sealed class TestAdScreens
     private static GameObject BuildBanner(Scene scene)
     {
         var root = Canvas(scene, BannerName, BannerLayer);
-        var size = new Vector2(AdSize.Banner.Width * 1.5f, AdSize.Banner.Height * 1.5f);
+        var size = new Vector2(AdSize.Banner.Width * 1.2f, AdSize.Banner.Height * 1.2f);
         var strip = Image(scene, root, "Strip", null, new Color(0.93f, 0.93f, 0.9f), TopCenter, Vector2.Zero, size, touchTarget: true);
         Label(scene, strip, "Text", "TEST BANNER", 26, Center, Vector2.Zero, size, colour: new Color(0.2f, 0.2f, 0.25f));
         return root;
@@ -95,7 +95,7 @@ public sealed class TestAdScreens
     private GameObject BuildOverlay(Scene scene, Overlay overlay)
     {
         var root = Canvas(scene, FullScreenName, FullScreenLayer + open.IndexOf(overlay));
-        var shade = Stretched(scene, root, "Shade", new Color(0.05f, 0.05f, 0.08f, 0.96f), touchTarget: true);
+        var shade = Stretched(scene, root, "Shade", new Color(0.05f, 0.05f, 0.08f), touchTarget: true);
         var frame = Rect(scene, root, "Frame", Center, Vector2.Zero, new Vector2(820, 300));
         Label(scene, frame, "Title", overlay.Title, 54, TopCenter, new Vector2(0, 40), new Vector2(820, 80));
         Label(scene, frame, "Note", overlay.Note, 26, TopCenter, new Vector2(0, 140), new Vector2(820, 40), colour: new Color(0.8f, 0.8f, 0.75f));
