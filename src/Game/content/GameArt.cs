@@ -3,19 +3,39 @@ using Blockhouse.Engine.Graphics;
 namespace Blockhouse.Game.Content;
 
 /// <summary>
-/// The game's pictures by name ("block/dirt", "item/coal", "ui/slot", ...). Until the art set is loaded,
-/// a name gets a plain square of a colour of its own, so every kind still looks different.
+/// The game's pictures by name ("block/dirt", "item/coal", "ui/slot", ...), loaded once per process from
+/// the art files into one atlas. A name the art files lack gets a plain square of a colour of its own and
+/// is remembered in <see cref="MissingNames"/>, so a test can insist that nothing falls back.
 /// </summary>
 public static class GameArt
 {
+    private static readonly Lazy<ArtLibrary> Library = new(ArtLibrary.Load);
     private static readonly Dictionary<string, Sprite> Placeholders = [];
+    private static readonly HashSet<string> Missing = [];
     private static readonly Lock Gate = new();
+
+    public static IReadOnlyCollection<string> MissingNames
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Missing.ToArray();
+            }
+        }
+    }
 
     public static Sprite Get(string name)
     {
+        if (Library.Value.TryGet(name, out var sprite))
+        {
+            return sprite;
+        }
+
         lock (Gate)
         {
-            if (!Placeholders.TryGetValue(name, out var sprite))
+            Missing.Add(name);
+            if (!Placeholders.TryGetValue(name, out sprite))
             {
                 sprite = MakePlaceholder(name);
                 Placeholders[name] = sprite;

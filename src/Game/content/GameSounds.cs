@@ -2,25 +2,49 @@ using Blockhouse.Engine.Audio;
 
 namespace Blockhouse.Game.Content;
 
-/// <summary>The game's sound clips by name ("place", "break", ...). Until the sound set is loaded, a name gets a short soft tone.</summary>
+/// <summary>
+/// The game's sound clips by name ("place", "break", ...), rendered once per process from the sound
+/// definitions. A name the definitions lack gets a short soft tone and is remembered in <see cref="MissingNames"/>.
+/// </summary>
 public static class GameSounds
 {
-    private static readonly Dictionary<string, AudioClip> Clips = [];
+    private static readonly Lazy<SoundLibrary> Library = new(SoundLibrary.Load);
+    private static readonly Dictionary<string, AudioClip> Fallbacks = [];
+    private static readonly HashSet<string> Missing = [];
     private static readonly Lock Gate = new();
+
+    public static IReadOnlyCollection<string> MissingNames
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Missing.ToArray();
+            }
+        }
+    }
 
     public static AudioClip Get(string name)
     {
+        if (Library.Value.TryGet(name, out var clip))
+        {
+            return clip;
+        }
+
         lock (Gate)
         {
-            if (!Clips.TryGetValue(name, out var clip))
+            Missing.Add(name);
+            if (!Fallbacks.TryGetValue(name, out clip))
             {
                 clip = Tone(name);
-                Clips[name] = clip;
+                Fallbacks[name] = clip;
             }
 
             return clip;
         }
     }
+
+    public static bool IsLoop(string name) => Library.Value.IsLoop(name);
 
     private static AudioClip Tone(string name)
     {
