@@ -24,7 +24,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         // Errors only, as for the window: standard output belongs to the program.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
+        QuietNativeErrors.Run(Raylib.InitAudioDevice);
         IsReady = Raylib.IsAudioDeviceReady();
         if (IsReady)
         {
