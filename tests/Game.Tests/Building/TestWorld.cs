@@ -115,17 +115,18 @@ internal sealed class TestWorld
     /// <summary>Selects a short-bar slot as a tap on it would.</summary>
     public static void Select(int slot) => Controller.globalInvSelect = slot;
 
-    /// <summary>Every live object of the scene with this name, in creation order.</summary>
-    public List<GameObject> Named(string name) =>
-        Scene.AllObjects.Where(o => o.Name == name && !o.IsDestroyed && !o.IsDestroyPending).ToList();
+    /// <summary>Whether an object stands on or around the test patch (the level's own objects are far away).</summary>
+    public static bool Near(GameObject o, float radius = 40) => Vector2.Distance(o.Position2, Origin) < radius;
 
-    /// <summary>Loose items of a kind lying in the world (not the templates).</summary>
-    public List<GameObject> Items(int index) =>
-        Scene.AllObjects.Where(o => o.Tag == "item" && o.ActiveInHierarchy && !o.IsDestroyPending
-            && o.GetComponent<ItemInfo>()?.itemIndex == index).ToList();
+    /// <summary>Every live object with this name around the test patch, in creation order.</summary>
+    public List<GameObject> Named(string name) =>
+        Scene.AllObjects.Where(o => o.Name == name && !o.IsDestroyed && !o.IsDestroyPending && Near(o)).ToList();
+
+    /// <summary>Loose items of a kind lying around the test patch (not the templates).</summary>
+    public List<GameObject> Items(int index) => AllItems().Where(o => o.GetComponent<ItemInfo>()?.itemIndex == index).ToList();
 
     public List<GameObject> AllItems() =>
-        Scene.AllObjects.Where(o => o.Tag == "item" && o.ActiveInHierarchy && !o.IsDestroyPending).ToList();
+        Scene.AllObjects.Where(o => o.Tag == "item" && o.ActiveInHierarchy && !o.IsDestroyPending && Near(o)).ToList();
 
     /// <summary>The block standing at a cell, if any (a placed clone under blocksCreated).</summary>
     public GameObject? BlockAt(int col, int row)
