@@ -50,6 +50,7 @@ public static class FlowPanels
     {
         var root = Canvas(scene, "taskUI", TaskLayer);
         var size = new Vector2(620, 300);
+        Backing(scene, root, TopRight, new Vector2(-26, 106), size);
         var frame = Panel(scene, root, "Frame", TopRight, new Vector2(-20, 100), size);
         Label(scene, frame, "Title", "TASKS", 34, TopCenter, new Vector2(0, 16), new Vector2(size.X, 44));
         Label(scene, frame, "Tasks", TaskText, 22, TopLeft, new Vector2(32, 72), new Vector2(size.X - 64, 230), TextAlign.Left);
@@ -66,6 +67,7 @@ public static class FlowPanels
         var bg = Stretched(scene, root, PauseButton.BackgroundName, new Color(0, 0, 0, 0.6f), touchTarget: true);
         bg.AddComponent<PauseButton>();
         var size = new Vector2(520, 320);
+        Backing(scene, bg, Center, Vector2.Zero, size);
         Panel(scene, root, "Frame", Center, Vector2.Zero, size);
         Label(scene, root, "Title", "PAUSED", 56, Center, new Vector2(0, -90), new Vector2(size.X, 70));
         Label(scene, root, "Hint", "TAP OUTSIDE TO PLAY ON", 22, Center, new Vector2(0, -30), new Vector2(size.X, 30), colour: new Color(0.8f, 0.78f, 0.7f));
@@ -99,11 +101,19 @@ public static class FlowPanels
         Bind<NextButton>(next, "ButtonNextGameEnd", b => b.ButtonNextGameEnd);
     }
 
+    /// <summary>
+    /// An opaque fill just inside a panel's frame: the panel picture lets the world show through, which
+    /// makes text hard to read. It takes no touches, so a press on it reaches what lies below.
+    /// </summary>
+    private static void Backing(Scene scene, GameObject parent, Vector2 anchor, Vector2 position, Vector2 frameSize) =>
+        Image(scene, parent, "Backing", null, PanelColour.WithAlpha(1), anchor, position, frameSize - new Vector2(12, 12));
+
     /// <summary>A panel over a shade that takes every touch, with a title and a line of text; built hidden.</summary>
     private static GameObject ModalPanel(Scene scene, string name, string title, string text)
     {
         var root = Canvas(scene, name, PanelLayer);
-        Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.7f), touchTarget: true);
+        var shade = Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.7f), touchTarget: true);
+        Backing(scene, shade, Center, Vector2.Zero, new Vector2(600, 380));
         Panel(scene, root, "Frame", Center, Vector2.Zero, new Vector2(600, 380));
         Label(scene, root, "Title", title, 52, Center, new Vector2(0, -110), new Vector2(600, 70));
         Label(scene, root, "Text", text, 26, Center, new Vector2(0, -20), new Vector2(560, 40), colour: new Color(0.8f, 0.78f, 0.7f));

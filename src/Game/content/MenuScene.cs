@@ -18,7 +18,10 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        var (_, controller) = SceneCommon.CreateCamera(scene, new Vector3(0, 0, -10));
+        var (cam, controller) = SceneCommon.CreateCamera(scene, new Vector3(0, 0, -10));
+
+        // Evening over the house: the moon is up and she is somewhere inside.
+        cam.GetComponent<Camera>()!.Background = new Color(0.27f, 0.33f, 0.55f);
         SceneCommon.CreateAdsAndConsent(scene);
         BuildBackdrop(scene);
         var canvas = Canvas(scene, "MenuCanvas", 0);
@@ -152,7 +155,11 @@ public static class MenuScene
     private static GameObject ModalPanel(Scene scene, string name, string title, Vector2 size)
     {
         var root = Canvas(scene, name, 10);
-        Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.55f), touchTarget: true);
+        var shade = Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.55f), touchTarget: true);
+
+        // The panel picture lets the scene show through; an opaque backing under it keeps the menu's
+        // buttons from reading through. It hangs under the shade so the panel's child indices stay.
+        Image(scene, shade, "Backing", null, PanelColour.WithAlpha(1), Center, Vector2.Zero, size - new Vector2(12, 12));
         Panel(scene, root, "Frame", Center, Vector2.Zero, size);
         Label(scene, root, "Title", title, 36, Center, new Vector2(0, -size.Y / 2 + 40), new Vector2(size.X, 50));
         return root;
