@@ -448,7 +448,7 @@ public sealed class TouchControlTests
     private static Chest ChestOf(GameObject block) => block.GetComponent<Chest>()!;
 
     private static GameObject PlaceAt(TestWorld w, int index, Vector2 at) =>
-        Content.Templates.PlaceBlock(w.Scene, w.C.blocksOri!, w.C.blocksCreated!, index, at);
+        Blockhouse.Game.Content.Templates.PlaceBlock(w.Scene, w.C.blocksOri!, w.C.blocksCreated!, index, at);
 
     private static string InventoryTestsCount(GameObject button) => button.GetChild(1)!.GetComponent<UiText>()!.Text;
 
