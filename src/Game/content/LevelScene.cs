@@ -104,7 +104,8 @@ public static class LevelScene
         info.shortInv = shortInv;
         info.index = index;
         Image(scene, button, "Icon", controller.transparentSprite, Color.White, Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
-        Label(scene, button, "Count", "", 22, BottomRight, new Vector2(-6, -2), new Vector2(size - 8, 26), TextAlign.Right);
+        // The count stays clear of the selection frame's border, which is drawn over the slot.
+        Label(scene, button, "Count", "", 22, BottomRight, new Vector2(-size * 0.13f, -size * 0.09f), new Vector2(size - 12, 24), TextAlign.Right);
         return button;
     }
 
