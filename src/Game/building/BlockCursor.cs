@@ -9,18 +9,7 @@ public sealed class BlockCursor : Behaviour
 {
     public bool follow;
 
-    /// <summary>Moves the marker to the centre of the cell under a window point.</summary>
-    public void SetPosition(Vector2 pos)
-    {
-        var camera = Scene.MainCamera;
-        if (camera is null)
-        {
-            return;
-        }
-
-        GameObject.Position = new Vector3(Grid.Snap(camera.ScreenToWorld(pos)), 0);
-    }
-
+    /// <summary>Whether the marker's picture is drawn.</summary>
     public bool Visible
     {
         get => GameObject.GetComponent<SpriteRenderer>()?.Visible ?? false;
@@ -32,5 +21,17 @@ public sealed class BlockCursor : Behaviour
                 sprite.Visible = value;
             }
         }
+    }
+
+    /// <summary>Moves the marker to the centre of the cell under a window point.</summary>
+    public void SetPosition(Vector2 pos)
+    {
+        var camera = Scene.MainCamera;
+        if (camera is null)
+        {
+            return;
+        }
+
+        GameObject.Position = new Vector3(Grid.Snap(camera.ScreenToWorld(pos)), 0);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Blockhouse.Engine;
-using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Physics;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Inventory;
@@ -275,8 +275,8 @@ public sealed partial class TouchControl : Behaviour
 
     private static void Select(Controller c, Inventory.Inventory inv, GameObject button, int index)
     {
-        var frame = c.shortInvFrame?.GetComponent<Engine.Interface.UiRect>();
-        var target = button.GetComponent<Engine.Interface.UiRect>();
+        var frame = c.shortInvFrame?.GetComponent<UiRect>();
+        var target = button.GetComponent<UiRect>();
         if (frame is not null && target is not null)
         {
             frame.SetScreenCenter(target.ScreenCenter);
@@ -298,7 +298,7 @@ public sealed partial class TouchControl : Behaviour
 
     // ----- shared -----
 
-    /// <summary>The interface targets under the window point (topmost first), then every collider at the world point.</summary>
+    /// <summary>The interface targets under the window point (topmost first), then the objects of every collider at the world point.</summary>
     private void CollectHits(Vector2 screen, Vector2 world)
     {
         hits.Clear();
@@ -309,7 +309,11 @@ public sealed partial class TouchControl : Behaviour
         Physics.OverlapPoint(world, colliders);
         foreach (var col in colliders)
         {
-            hits.Add(col.GameObject);
+            // A block broken by an earlier touch of this frame is gone already, though it is destroyed at the frame's end.
+            if (!col.GameObject.IsDestroyPending)
+            {
+                hits.Add(col.GameObject);
+            }
         }
     }
 
@@ -323,6 +327,4 @@ public sealed partial class TouchControl : Behaviour
     private static Vector2 ReachPoint(Controller c) => (c.player?.Position2 ?? Vector2.Zero) + ReachOffset;
 
     private void PlaySource(int index) => Controller.Of(this)?.PlaySource(index);
-
-    private static SpriteRenderer? SpriteOf(GameObject obj) => obj.GetComponent<SpriteRenderer>();
 }

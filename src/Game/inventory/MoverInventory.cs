@@ -61,11 +61,12 @@ public sealed class MoverInventory : Behaviour
             return;
         }
 
-        foreach (var t in Input.Touches)
+        var touches = Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
-            if (t.FingerId == touchInfo.FingerId)
+            if (touches[i].FingerId == touchInfo.FingerId)
             {
-                MoveTo(t.Position);
+                MoveTo(touches[i].Position);
             }
         }
     }

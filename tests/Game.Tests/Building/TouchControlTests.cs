@@ -153,6 +153,20 @@ public sealed class TouchControlTests
     }
 
     [Fact]
+    public void Two_fingers_on_one_block_in_the_same_frame_break_it_once()
+    {
+        var w = TestWorld.Start(platform: Platform.Android);
+        var block = w.Place(6, 1, 1);
+        var at = w.ScreenOf(block.Position2);
+        w.S.Host.TouchBegin(0, at);
+        w.S.Host.TouchBegin(1, at + new Vector2(4, 4));
+        w.S.Step();
+        Assert.True(block.IsDestroyed);
+        Assert.Single(w.Items(6));
+        Assert.Equal(1, w.SoundCount("break"));
+    }
+
+    [Fact]
     public void With_the_long_inventory_open_the_short_bar_still_selects()
     {
         var w = TestWorld.Start();
