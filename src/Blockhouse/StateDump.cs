@@ -5,6 +5,7 @@ using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Physics;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
+using Blockhouse.Game.Inventory;
 
 namespace Blockhouse;
 
@@ -216,13 +217,35 @@ public static class StateDump
         w.WriteEndObject();
     }
 
-    // Chests and the enemy join the dump with their behaviours.
     private static void WriteChests(Utf8JsonWriter w, Scene scene)
     {
-        _ = scene;
         w.WriteStartArray("chests");
+        foreach (var obj in scene.AllObjects)
+        {
+            var chest = obj.GetComponent<Chest>();
+            if (chest is null || !obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            w.WriteStartObject();
+            w.WriteNumber("x", Round(obj.Position.X));
+            w.WriteNumber("y", Round(obj.Position.Y));
+            w.WriteNumber("index", chest.index);
+            w.WriteStartArray("slots");
+            for (var i = 0; i < chest.invName.Length; i++)
+            {
+                WriteSlot(w, i, chest.invName[i], chest.invSize[i], chest.invIndex[i]);
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
         w.WriteEndArray();
     }
+
+    // The enemy joins the dump with her behaviour.
 
     private static void WriteDezira(Utf8JsonWriter w, Scene scene)
     {
