@@ -1,15 +1,45 @@
+using System.Numerics;
 using Blockhouse.Engine;
+using Blockhouse.Engine.Animation;
+using Blockhouse.Engine.Audio;
+using Blockhouse.Engine.Interface;
+using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Player;
 
-/// <summary>The player figure "MAN1": movement flags, health and what it touches.</summary>
-public sealed class Player : Behaviour
+/// <summary>
+/// The player figure "MAN1": the joystick, the keys and the on-screen buttons turn into walking, running,
+/// jumping and climbing here; health and damage, and what the figure touches, are in the other parts of the class.
+/// </summary>
+public sealed partial class Player : Behaviour
 {
     /// <summary>The eleven colourable parts of the figure, as paths of child indices.</summary>
     public static readonly int[][] FigurePartPaths =
     [
         [0], [0, 0], [0, 0, 0], [0, 0, 1], [0, 0, 1, 0], [0, 0, 2], [0, 0, 2, 0], [1], [1, 0], [2], [2, 0],
     ];
+
+    public const float RunSpeed = 8.5f;
+    public const float WalkSpeed = 3f;
+    public const float JumpSpeed = 15f;
+    public const float StickClimbSpeed = 5f;
+    public const float ButtonClimbSpeed = 6f;
+    public const float WorldBound = 150f;
+
+    /// <summary>The stick steers beyond this; the dead zone reaches only 0.3 to the right.</summary>
+    public const float SteerThreshold = 0.4f;
+    public const float ClimbThreshold = 0.3f;
+    public const float DeadZoneRight = 0.3f;
+
+    /// <summary>A wall this close beside the capsule stops his push; this close, he steps back from it by the step-back.</summary>
+    public const float WallSight = 0.1f;
+    public const float WallTouch = 0.02f;
+    public const float WallStepBack = 0.03f;
+
+    /// <summary>The jump test: a thin box this far below the player's position.</summary>
+    public const float GroundProbeDepth = 1.65f;
+    public static readonly Vector2 GroundProbeSize = new(0.5f, 0.1f);
 
     public GameObject? joy;
     public float health;
@@ -37,4 +67,456 @@ public sealed class Player : Behaviour
     public GameObject? valveCol;
     public GameObject? leverCol;
     public GameObject? boatCol;
+
+    /// <summary>
+    /// True while the ladder button is held. The stick's dead zone ends only the climbs the stick began;
+    /// otherwise a centred stick would cut a button climb short every frame.
+    /// </summary>
+    internal bool ladderButtonHeld;
+
+    private List<Collider> probe = [];
+    private List<AudioSource> sourceScratch = [];
+
+    protected override void OnCloned(Component original)
+    {
+        probe = [];
+        sourceScratch = [];
+    }
+
+    public Rigidbody? Body => GameObject.GetComponent<Rigidbody>();
+
+    public CapsuleCollider? Capsule => GameObject.GetComponent<CapsuleCollider>();
+
+    public Animator? Animator => GameObject.GetComponent<Animator>();
+
+    public Inventory.Inventory? Inventory => GameObject.GetComponent<Inventory.Inventory>();
+
+    /// <summary>The health-bar holder, child 3.</summary>
+    public GameObject? HealthBar => GameObject.GetChild(3);
+
+    /// <summary>The player's audio sources: 0 footsteps, 1 pick-up, 2 hurt.</summary>
+    public AudioSource? Source(int index)
+    {
+        sourceScratch.Clear();
+        GameObject.GetComponents(sourceScratch);
+        return index >= 0 && index < sourceScratch.Count ? sourceScratch[index] : null;
+    }
+
+    public bool FacesRight => GameObject.LocalScale.X > 0;
+
+    public void Fire(string trigger) => Animator?.SetTrigger(trigger);
+
+    /// <summary>The controller has set the health by now; the bar shows it from the first frame.</summary>
+    protected override void Start() => CalculateHealth();
+
+    // ----- every frame -----
+
+    protected override void Update()
+    {
+        var controller = Controller.Of(this);
+        var stick = joy is { IsDestroyed: false } ? joy.GetComponent<Joystick>() : null;
+        var h = stick?.Horizontal ?? 0f;
+        var v = stick?.Vertical ?? 0f;
+
+        if (controller?.longInventory is not { ActiveInHierarchy: true })
+        {
+            Steer(h, v);
+        }
+
+        DeadZone(h, v);
+        if (!Controller.globalFinish)
+        {
+            ReadKeys();
+        }
+
+        UpdateBoatSpeed();
+        KeepInBounds();
+        ApplyHorizontalVelocity();
+        Animate();
+        Footsteps();
+    }
+
+    private void Steer(float h, float v)
+    {
+        if (MathF.Abs(h) > MathF.Abs(v))
+        {
+            if (h > SteerThreshold)
+            {
+                GoRight();
+            }
+            else if (h < -SteerThreshold)
+            {
+                GoLeft();
+            }
+        }
+        else if (v > ClimbThreshold && !Controller.globalFinish && GameObject.IsAlive(ladderCol))
+        {
+            Climb(StickClimbSpeed);
+        }
+    }
+
+    private void DeadZone(float h, float v)
+    {
+        if (v <= -SteerThreshold || v >= SteerThreshold || h <= -SteerThreshold || h >= DeadZoneRight)
+        {
+            return;
+        }
+
+        // A held arrow key or climb key is a command of its own that a centred stick must not cancel.
+        if (move && !MoveKeyHeld)
+        {
+            StopGo("both");
+        }
+
+        if (ladderClimb && !ladderButtonHeld && !ClimbKeyHeld)
+        {
+            ladderClimb = false;
+            Fire("stay");
+        }
+    }
+
+    private bool MoveKeyHeld => Input.GetKey(Key.Left) || Input.GetKey(Key.Right);
+
+    /// <summary>Up arrow and space jump; held at a ladder they climb it.</summary>
+    private bool ClimbKeyHeld => Input.GetKey(Key.Up) || Input.GetKey(Key.Space);
+
+    private void ReadKeys()
+    {
+        if (Input.GetKeyDown(Key.Left))
+        {
+            GoLeft();
+        }
+
+        if (Input.GetKeyUp(Key.Left))
+        {
+            StopGo("left");
+        }
+
+        if (Input.GetKeyDown(Key.Right))
+        {
+            GoRight();
+        }
+
+        if (Input.GetKeyUp(Key.Right))
+        {
+            StopGo("right");
+        }
+
+        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Space))
+        {
+            Jump();
+        }
+
+        if (Input.GetKeyDown(Key.D))
+        {
+            DropSelected();
+        }
+
+        if (ClimbKeyHeld && GameObject.IsAlive(ladderCol))
+        {
+            Climb(StickClimbSpeed);
+        }
+    }
+
+    /// <summary>
+    /// Starts or continues a climb; "ladder" fires when a climb begins, unless the caller fired it already.
+    /// A sleeping or hidden player does not climb: he lies on a bed or stands still in hiding.
+    /// </summary>
+    internal void Climb(float speed, bool fireTrigger = true)
+    {
+        if (sleep || hidden)
+        {
+            return;
+        }
+
+        if (!ladderClimb)
+        {
+            ladderClimb = true;
+            if (fireTrigger)
+            {
+                Fire("ladder");
+            }
+        }
+
+        SetVerticalVelocity(speed);
+    }
+
+    private void UpdateBoatSpeed()
+    {
+        if (GameObject.IsAlive(boatCol))
+        {
+            var boatBody = boatCol!.GetComponentInParent<Rigidbody>();
+            var movesRight = boatBody is not null && boatBody.Velocity.X > 0;
+            if (movesRight && boatSpeed == 0)
+            {
+                boatSpeed = 3;
+            }
+            else if (!movesRight && boatSpeed == 3)
+            {
+                boatSpeed = 0;
+            }
+        }
+        else if (boatSpeed == 3)
+        {
+            boatSpeed = 0;
+        }
+    }
+
+    private void KeepInBounds()
+    {
+        var p = GameObject.Position;
+        var clamped = new Vector3(Math.Clamp(p.X, -WorldBound, WorldBound), Math.Clamp(p.Y, -WorldBound, WorldBound), 0);
+        if (clamped != p)
+        {
+            GameObject.Position = clamped;
+        }
+    }
+
+    private void ApplyHorizontalVelocity()
+    {
+        var body = Body;
+        if (body is null)
+        {
+            return;
+        }
+
+        if (hidden)
+        {
+            // Hidden, the body is kinematic: a movement flag left over from before must not carry him off.
+            if (body.Velocity != Vector2.Zero)
+            {
+                body.Velocity = Vector2.Zero;
+            }
+
+            return;
+        }
+
+        var velocity = body.Velocity;
+        float vx;
+        if (!move || Controller.globalFinish)
+        {
+            if (velocity.X == boatSpeed)
+            {
+                return;
+            }
+
+            vx = boatSpeed;
+        }
+        else if (right)
+        {
+            vx = (walk ? WalkSpeed : RunSpeed) + boatSpeed;
+        }
+        else if (left)
+        {
+            vx = walk ? -WalkSpeed : boatSpeed - RunSpeed;
+        }
+        else
+        {
+            return;
+        }
+
+        body.Velocity = velocity with { X = KeepOffWalls(vx) };
+    }
+
+    /// <summary>
+    /// A capsule touching a wall built of separate blocks catches on the corners where the blocks meet and hangs
+    /// there. So the player does not push into a wall he has come close to, and one that he touches is stepped
+    /// back from a little: he stands just off it, and falls or jumps along it freely.
+    /// </summary>
+    private float KeepOffWalls(float vx)
+    {
+        if (!WallWithin(vx, WallSight))
+        {
+            return vx;
+        }
+
+        if (WallWithin(vx, WallTouch))
+        {
+            GameObject.Position -= new Vector3(MathF.Sign(vx) * WallStepBack, 0, 0);
+        }
+
+        return 0;
+    }
+
+    private void Animate()
+    {
+        if (hidden)
+        {
+            // The hiding pose holds until the player comes out.
+            return;
+        }
+
+        var vy = Body?.Velocity.Y ?? 0f;
+        if (grounded)
+        {
+            if (!move || Controller.globalFinish)
+            {
+                if (canStayAnim)
+                {
+                    Fire("stay");
+                    canMoveAnim = true;
+                    canStayAnim = false;
+                }
+            }
+            else if (canMoveAnim)
+            {
+                Fire(walk ? "walk" : "run");
+                canMoveAnim = false;
+            }
+        }
+        else if (vy > 1.5f && !ladderClimb)
+        {
+            if (canJump1Anim)
+            {
+                Fire("jump1");
+                canJump1Anim = false;
+                canMoveAnim = true;
+                canStayAnim = true;
+            }
+        }
+        else if (vy < -1.5f && !ladderClimb && canJump2Anim)
+        {
+            Fire("jump2");
+            canJump2Anim = false;
+            canMoveAnim = true;
+            canStayAnim = true;
+        }
+    }
+
+    private void Footsteps()
+    {
+        var source = Source(0);
+        if (source is null)
+        {
+            return;
+        }
+
+        if (move && Controller.globalSound && !Controller.globalFinish && !hidden)
+        {
+            if (!source.IsPlaying && grounded)
+            {
+                source.Play();
+                return;
+            }
+
+            if (groundedCounter > 0)
+            {
+                return;
+            }
+        }
+
+        if (source.IsPlaying)
+        {
+            source.Stop();
+        }
+    }
+
+    // ----- movement commands -----
+
+    public void GoRight() => Go(toRight: true);
+
+    public void GoLeft() => Go(toRight: false);
+
+    private void Go(bool toRight)
+    {
+        if ((toRight ? right : left) || sleep || hidden)
+        {
+            return;
+        }
+
+        ladderClimb = false;
+        move = true;
+        right = toRight;
+        left = !toRight;
+        var bar = HealthBar;
+        if (bar is not null)
+        {
+            bar.LocalScale = new Vector3(toRight ? 1 : -1, 1, 0);
+        }
+
+        var s = GameObject.LocalScale;
+        GameObject.LocalScale = new Vector3(toRight ? MathF.Abs(s.X) : -MathF.Abs(s.X), s.Y, 0);
+        canMoveAnim = true;
+    }
+
+    /// <summary>Stops a movement: "left" or "right" only when not moving the other way, "both" always.</summary>
+    public void StopGo(string side)
+    {
+        var applies = (side == "right" && !left) || (side == "left" && !right) || side == "both";
+        if (!applies || sleep || hidden)
+        {
+            return;
+        }
+
+        move = false;
+        left = false;
+        right = false;
+        canStayAnim = true;
+        ladderClimb = false;
+    }
+
+    /// <summary>Jumps when a solid block lies just under the feet; it does not ask whether the figure is grounded.</summary>
+    public void Jump()
+    {
+        if (sleep || hidden || !StandsOnBlock())
+        {
+            return;
+        }
+
+        canStayAnim = true;
+        SetVerticalVelocity(JumpSpeed);
+    }
+
+    internal bool StandsOnBlock()
+    {
+        probe.Clear();
+        Physics.OverlapBox(GameObject.Position2 - new Vector2(0, GroundProbeDepth), GroundProbeSize, 0, probe);
+        foreach (var c in probe)
+        {
+            if (!c.IsTrigger && c.GameObject.Tag == "block")
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a solid, unmoving collider stands within <paramref name="reach"/> beside the capsule on the side of
+    /// <paramref name="direction"/>, along the capsule's side but clear of the floor and of a ceiling.
+    /// </summary>
+    private bool WallWithin(float direction, float reach)
+    {
+        var capsule = Capsule;
+        if (direction == 0 || capsule is null || !capsule.Enabled)
+        {
+            return false;
+        }
+
+        var scale = GameObject.LossyScale;
+        var size = capsule.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var centre = GameObject.Position2 + capsule.Offset;
+        var x = centre.X + MathF.Sign(direction) * (size.X / 2 + reach / 2);
+        probe.Clear();
+        Physics.OverlapBox(new Vector2(x, centre.Y), new Vector2(reach, size.Y - 0.4f), 0, probe);
+        foreach (var c in probe)
+        {
+            if (!c.IsTrigger && c.GameObject != GameObject && c.AttachedBody is not { BodyType: BodyType.Dynamic })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void SetVerticalVelocity(float vy)
+    {
+        var body = Body;
+        if (body is not null)
+        {
+            body.Velocity = body.Velocity with { Y = vy };
+        }
+    }
 }

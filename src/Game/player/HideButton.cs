@@ -1,0 +1,68 @@
+using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Game.Flow;
+
+namespace Blockhouse.Game.Player;
+
+/// <summary>The hide button: under the bed or into the wardrobe the player touches, and out again.</summary>
+public sealed class HideButton : Behaviour
+{
+    /// <summary>Under a bed the player lies this far from the bed's position, on the side he faces.</summary>
+    public const float BedOffset = 0.3f;
+
+    public void ButtonHide()
+    {
+        var p = Controller.Of(this)?.player?.GetComponent<Player>();
+        if (p is null)
+        {
+            return;
+        }
+
+        if (GameObject.IsAlive(p.bedCol))
+        {
+            if (p.hidden)
+            {
+                p.hidden = false;
+                p.SetSolid(true);
+                p.SetSortLayer("Player");
+                p.Fire("stay");
+            }
+            else
+            {
+                p.hidden = true;
+                p.Fire("underBed");
+                p.SetSortLayer("Default");
+                var bedX = p.bedCol!.Position.X;
+                var x = p.FacesRight ? bedX + BedOffset : bedX - BedOffset;
+                p.GameObject.Position = new Vector3(x, p.GameObject.Position.Y, 0);
+                p.SetSolid(false);
+            }
+        }
+        else if (GameObject.IsAlive(p.wardrobeCol))
+        {
+            if (p.hidden)
+            {
+                p.SetSolid(true);
+                p.Fire("stay");
+                SetFigureShown(p, true);
+                p.hidden = false;
+            }
+            else
+            {
+                p.Fire("inWardrobe");
+                p.GameObject.Position = new Vector3(p.wardrobeCol!.Position.X, p.GameObject.Position.Y, 0);
+                p.SetSolid(false);
+                SetFigureShown(p, false);
+                p.hidden = true;
+            }
+        }
+    }
+
+    private static void SetFigureShown(Player p, bool shown)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            p.GameObject.GetChild(i)?.SetActive(shown);
+        }
+    }
+}

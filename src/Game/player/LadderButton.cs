@@ -1,0 +1,53 @@
+using Blockhouse.Engine;
+using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Flow;
+
+namespace Blockhouse.Game.Player;
+
+/// <summary>The ladder button: held down at a ladder, the player climbs at 6 units a second.</summary>
+public sealed class LadderButton : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    public bool canGo;
+
+    private Player? ThePlayer => Controller.Of(this)?.player?.GetComponent<Player>();
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        canGo = true;
+        var player = ThePlayer;
+        if (player is not null)
+        {
+            player.ladderButtonHeld = true;
+            player.Fire("ladder");
+        }
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        canGo = false;
+        var player = ThePlayer;
+        if (player is not null)
+        {
+            player.ladderButtonHeld = false;
+            player.ladderClimb = false;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // Hidden while held (a catch hides the controls): the release never comes, so let go now.
+        if (canGo)
+        {
+            OnPointerUp(default);
+        }
+    }
+
+    protected override void Update()
+    {
+        var player = ThePlayer;
+        if (canGo && player is not null && GameObject.IsAlive(player.ladderCol))
+        {
+            player.Climb(Player.ButtonClimbSpeed, fireTrigger: false);
+        }
+    }
+}

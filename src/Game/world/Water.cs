@@ -1,0 +1,60 @@
+using System.Collections;
+using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Audio;
+using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Flow;
+
+namespace Blockhouse.Game.World;
+
+/// <summary>
+/// A water block. Lava near it turns into stone at the point halfway between them, every 3 s while both are there
+/// and the point is free. The stone routines belong to the water: they end with it.
+/// </summary>
+public sealed class Water : Behaviour
+{
+    public const float SearchRadius = 2.5f;
+    public const float StoneDelay = 3f;
+    public const int StoneIndex = 6;
+
+    public AudioSource? aSource;
+
+    protected override void Awake()
+    {
+        aSource = GameObject.GetComponent<AudioSource>();
+        var found = new List<Collider>();
+        Physics.OverlapCircle(GameObject.Position2, SearchRadius, found);
+        foreach (var c in found)
+        {
+            if (c.GameObject.Name == Lava.CloneName)
+            {
+                StartRoutine(CreateStone(c));
+            }
+        }
+    }
+
+    public void CallCreateStone(Collider coll) => StartRoutine(CreateStone(coll));
+
+    public IEnumerator CreateStone(Collider coll)
+    {
+        yield return Wait.Seconds(StoneDelay);
+        if (!Component.IsAlive(coll))
+        {
+            yield break;
+        }
+
+        var lava = coll.GameObject.Position2;
+        var water = GameObject.Position2;
+        var m = new Vector2((lava.X + water.X) / 2f, water.Y);
+        var there = new List<Collider>();
+        Physics.OverlapCircle(m, 0.1f, there);
+        var controller = Controller.Of(this);
+        var stone = controller?.blocksOri?.GetChild(StoneIndex);
+        if (there.Count == 0 && stone is not null)
+        {
+            Instantiate(stone, new Vector3(m, 0), controller!.blocksCreated).SetActive(true);
+        }
+
+        StartRoutine(CreateStone(coll));
+    }
+}
