@@ -1,15 +1,113 @@
+using System.Numerics;
 using Blockhouse.Engine;
+using Blockhouse.Engine.Interface;
 using Blockhouse.Game.Flow;
+using Blockhouse.Game.Player;
+using static Blockhouse.Game.Content.UiFactory;
 
 namespace Blockhouse.Game.Content;
 
-/// <summary>Builds the on-screen controls: joystick, jump, ladder, walk/run and the context buttons.</summary>
+/// <summary>
+/// Builds the on-screen controls: the joystick at the bottom left, the jump, ladder and walk/run buttons at the
+/// bottom right, and the context buttons in a row right of the centre. The controller's <c>buttonsUI</c> holds
+/// them by entry: 0 jump, 3 ladder and 6 walk/run (always shown, hidden only by a catch or an ending), 1 valve
+/// (shared with eating), 2 lever (shared with the propeller), 4 hide, 5 boat and helicopter (shown by what the
+/// player touches). It also sets the camera to follow the player and puts the door pictures and the explosion
+/// on the roster.
+/// </summary>
 public static class ControlsHud
 {
+    public const int JumpEntry = 0;
+    public const int LadderEntry = 3;
+    public const int WalkRunEntry = 6;
+    public const int EntryCount = 7;
+
+    /// <summary>The stick and its knob are half see-through, as the catch and the next day set them back to.</summary>
+    public static readonly Color JoystickColour = new(1, 1, 1, 0.5f);
+
+    public static readonly Vector2 JoystickSize = new(220, 220);
+    public static readonly Vector2 KnobSize = new(96, 96);
+
+    private static readonly Vector2 ContextSize = new(88, 88);
+
     public static void Build(Scene scene, GameObject hud, Controller controller)
     {
-        _ = scene;
-        _ = hud;
-        _ = controller;
+        var joy = BuildJoystick(scene, hud);
+        controller.joy = joy;
+        var player = controller.player?.GetComponent<Player.Player>();
+        if (player is not null)
+        {
+            player.joy = joy;
+        }
+
+        controller.walkRunSprite = [GameArt.Get("ui/walk"), GameArt.Get("ui/run")];
+        var buttons = new GameObject?[EntryCount];
+        buttons[JumpEntry] = BuildJump(scene, hud);
+        buttons[LadderEntry] = BuildLadder(scene, hud);
+        buttons[WalkRunEntry] = BuildWalkRun(scene, hud, controller);
+
+        var valve = ContextButton(scene, hud, "ValveButton", "ui/valve", 0);
+        Bind<ValveButton>(valve, "ButtonValve", b => b.ButtonValve);
+        buttons[Player.Player.ValveButtonEntry] = valve;
+
+        var lever = ContextButton(scene, hud, "LeverButton", "ui/lever", 1);
+        Bind<LeverButton>(lever, "ButtonLever", b => b.ButtonLever);
+        buttons[Player.Player.LeverButtonEntry] = lever;
+
+        var hide = ContextButton(scene, hud, "HideButton", "ui/hide", 2);
+        Bind<HideButton>(hide, "ButtonHide", b => b.ButtonHide);
+        buttons[Player.Player.HideButtonEntry] = hide;
+
+        // Boarding the boat or the helicopter: its handlers come with the vehicles.
+        buttons[Player.Player.BoardButtonEntry] = ContextButton(scene, hud, "BoardButton", "ui/board", 3);
+        controller.buttonsUI = buttons;
+
+        var follow = controller.GameObject.GetComponent<FollowCamera>() ?? controller.GameObject.AddComponent<FollowCamera>();
+        follow.player = controller.player;
+
+        // Roster pictures of the things the player works: the door's two pictures and the blast of TNT.
+        FurnitureTemplates.SetDoorPictures(controller);
+        WorldTemplates.SetExplosion(scene, controller);
+    }
+
+    /// <summary>The stick: a base image with the knob as child 0, both touch targets, at the bottom left.</summary>
+    public static GameObject BuildJoystick(Scene scene, GameObject hud)
+    {
+        var joy = Image(scene, hud, "joy", GameArt.Get("ui/joystick_base"), JoystickColour, BottomLeft, new Vector2(40, -36), JoystickSize, touchTarget: true);
+        Image(scene, joy, "knob", GameArt.Get("ui/joystick_knob"), JoystickColour, Center, Vector2.Zero, KnobSize, touchTarget: true, pivot: Center);
+        joy.AddComponent<Joystick>().Travel = 0.8f;
+        return joy;
+    }
+
+    /// <summary>Jumps as the finger goes down, not on release; the click binding is empty but lets scripts press it.</summary>
+    private static GameObject BuildJump(Scene scene, GameObject hud)
+    {
+        var jump = Button(scene, hud, "JumpButton", GameArt.Get("ui/jump"), null, BottomRight, new Vector2(-28, -28), new Vector2(132, 132));
+        jump.AddComponent<JumpButton>();
+        return jump;
+    }
+
+    private static GameObject BuildLadder(Scene scene, GameObject hud)
+    {
+        var ladder = Button(scene, hud, "LadderButton", GameArt.Get("ui/ladder"), null, BottomRight, new Vector2(-44, -180), new Vector2(100, 100));
+        ladder.AddComponent<LadderButton>();
+        return ladder;
+    }
+
+    /// <summary>Running is the pace at start, so the toggle shows the running picture.</summary>
+    private static GameObject BuildWalkRun(Scene scene, GameObject hud, Controller controller)
+    {
+        var toggle = Button(scene, hud, "WalkRunButton", controller.walkRunSprite[1], null, BottomRight, new Vector2(-184, -44), new Vector2(88, 88));
+        Bind<WalkRunButton>(toggle, "ButtonWalkRun", b => b.ButtonWalkRun);
+        return toggle;
+    }
+
+    /// <summary>A context button in the row right of the centre, above the short bar; hidden until what it needs is touched.</summary>
+    private static GameObject ContextButton(Scene scene, GameObject hud, string name, string icon, int slot)
+    {
+        var position = new Vector2(140 + slot * (ContextSize.X + 10), -140);
+        var button = Button(scene, hud, name, GameArt.Get(icon), null, BottomCenter, position, ContextSize);
+        button.SetActive(false);
+        return button;
     }
 }
