@@ -5,6 +5,7 @@ using Blockhouse.Engine.Hosting;
 using Blockhouse.Engine.Logging;
 using Blockhouse.Engine.Storage;
 using Blockhouse.Game;
+using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse;
@@ -26,6 +27,9 @@ public sealed record SessionOptions
     public PreferenceStore? Prefs { get; init; }
 
     public Log? Log { get; init; }
+
+    /// <summary>The level "Level" builds; null gives the shipped house.</summary>
+    public LevelFile? Level { get; init; }
 }
 
 /// <summary>
@@ -52,6 +56,11 @@ public sealed class GameSession
             Log = options.Log ?? new Log(),
         });
         GameSetup.Install(Runtime);
+        if (options.Level is { } level)
+        {
+            LevelScene.UseLevel(Runtime, level);
+        }
+
         Host = new HeadlessHost(Runtime, options.FramesPerSecond);
     }
 

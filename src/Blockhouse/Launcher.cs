@@ -6,6 +6,7 @@ using Blockhouse.Engine.Automation;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Logging;
 using Blockhouse.Engine.Storage;
+using Blockhouse.Game.Content;
 
 namespace Blockhouse;
 
@@ -40,7 +41,8 @@ public static class Launcher
 
             if (options.LevelPath is { } levelPath)
             {
-                throw new ScriptException(levelPath, 1, 1, "level files are not supported by this build yet");
+                // Checked before any window opens; the session reads it again when it starts.
+                LevelFile.Load(levelPath);
             }
         }
         catch (UsageException e)
@@ -49,6 +51,11 @@ public static class Launcher
             return UsageError;
         }
         catch (ScriptException e)
+        {
+            stderr.WriteLine(e.Message);
+            return UsageError;
+        }
+        catch (LevelFormatException e)
         {
             stderr.WriteLine(e.Message);
             return UsageError;
@@ -86,6 +93,7 @@ public static class Launcher
             FramesPerSecond = options.Fps,
             Prefs = prefs,
             Log = log,
+            Level = options.LevelPath is { } level ? LevelFile.Load(level) : null,
         });
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Animation;
 using Blockhouse.Engine.Interface;
@@ -9,16 +10,32 @@ using static Blockhouse.Game.Content.UiFactory;
 
 namespace Blockhouse.Game.Content;
 
-/// <summary>The game scene: templates, the ground, the player and the interface the game's rules reach through the controller.</summary>
+/// <summary>
+/// The game scene: templates, the level (the shipped house, or the level file the session was given), the player
+/// at the level's start and the interface the game's rules reach through the controller.
+/// </summary>
 public static class LevelScene
 {
     public const string Name = "Level";
 
+    /// <summary>Where the player starts, and where he is put back after a caught day.</summary>
     public static readonly Vector2 PlayerStart = new(4.64f, 0.41f);
 
-    public static void Build(Scene scene)
+    private static readonly ConditionalWeakTable<Runtime, LevelFile> Chosen = [];
+    private static readonly Lazy<LevelFile> House = new(LevelFile.House);
+
+    /// <summary>Makes every later "Level" of this runtime build <paramref name="level"/> instead of the house.</summary>
+    public static void UseLevel(Runtime runtime, LevelFile level) => Chosen.AddOrUpdate(runtime, level);
+
+    /// <summary>The level the runtime builds: the one given to <see cref="UseLevel"/>, else the house.</summary>
+    public static LevelFile LevelOf(Runtime runtime) => Chosen.TryGetValue(runtime, out var level) ? level : House.Value;
+
+    public static void Build(Scene scene) => Build(scene, LevelOf(scene.Runtime));
+
+    public static void Build(Scene scene, LevelFile level)
     {
-        var (_, controller) = SceneCommon.CreateCamera(scene, new Vector3(PlayerStart.X, PlayerStart.Y + 0.75f, -10));
+        var start = level.Player.Position;
+        var (_, controller) = SceneCommon.CreateCamera(scene, new Vector3(start.X, start.Y + 0.75f, -10));
         SceneCommon.CreateAdsAndConsent(scene);
         var (itemsOri, blocksOri) = Templates.Build(scene);
         controller.itemsOri = itemsOri;
@@ -26,26 +43,10 @@ public static class LevelScene
         controller.blocksCreated = scene.CreateObject("blocksCreated");
         controller.animalsFolder = scene.CreateObject("animalsFolder");
         controller.levelsFolder = scene.CreateObject("levelsFolder");
-        BuildGround(scene, blocksOri, controller.blocksCreated);
+        LevelBuilder.Build(scene, controller, level);
 
-        controller.player = PlayerFigure.Build(scene, PlayerStart);
+        controller.player = PlayerFigure.Build(scene, start);
         BuildHud(scene, controller);
-    }
-
-    /// <summary>A strip of grass over dirt and stone for the player to stand on.</summary>
-    private static void BuildGround(Scene scene, GameObject blocksOri, GameObject parent)
-    {
-        for (var i = -20; i <= 30; i++)
-        {
-            var x = i * Templates.Cell;
-            Templates.PlaceBlock(scene, blocksOri, parent, 0, new Vector2(x, -1.6f));
-            Templates.PlaceBlock(scene, blocksOri, parent, 1, new Vector2(x, -3.2f));
-            Templates.PlaceBlock(scene, blocksOri, parent, 1, new Vector2(x, -4.8f));
-            for (var row = 4; row <= 6; row++)
-            {
-                Templates.PlaceBlock(scene, blocksOri, parent, 6, new Vector2(x, -row * Templates.Cell));
-            }
-        }
     }
 
     private static void BuildHud(Scene scene, Controller controller)

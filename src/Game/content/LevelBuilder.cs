@@ -1,0 +1,175 @@
+using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Graphics;
+using Blockhouse.Game.Building;
+using Blockhouse.Game.Flow;
+using Blockhouse.Game.Inventory;
+using Blockhouse.Game.World;
+
+namespace Blockhouse.Game.Content;
+
+/// <summary>
+/// Builds a checked level into the "Level" scene: the grid's blocks under <c>blocksCreated</c> (or under the
+/// secret room and the valve's water when they lie in those areas), the backdrop, and every object of the list,
+/// setting the roster fields the game's rules use. The player himself is built by the scene, at the level's start.
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>How much darker the backdrop is drawn than the blocks in front of it.</summary>
+    public static readonly Color BackdropTint = new(0.5f, 0.5f, 0.58f);
+
+    private const int ChestIndex = 9;
+    private const int CraftingTableIndex = 10;
+    private const int FurnaceIndex = 19;
+    private const int LadderIndex = 27;
+
+    private static readonly Dictionary<string, int> CropIndex = new() { ["wheat"] = 37, ["carrot"] = 50, ["melon"] = 56 };
+
+    public static void Build(Scene scene, Controller controller, LevelFile level)
+    {
+        var secretRoom = Group(scene, level.Find(LevelKinds.SecretRoom), "secretRoom");
+        var waterEnd = Group(scene, level.Find(LevelKinds.WaterEnd), "waterEnd");
+        controller.secretRoom = secretRoom?.Object;
+        controller.waterEnd = waterEnd?.Object;
+
+        BuildBlocks(scene, controller, level, [secretRoom, waterEnd]);
+        BuildBackdrop(scene, level);
+        var chickens = LevelObjects.ChickenTemplate(scene, controller.animalsFolder!);
+        var camera = level.Player.Position + new Vector2(0, 0.75f);
+        foreach (var obj in level.Objects)
+        {
+            BuildObject(scene, controller, level, obj, chickens, camera);
+        }
+
+        // The groups are filled while active and then set to how the level starts: the valve's water hidden,
+        // the secret room as the file says (the lever was set to match).
+        waterEnd?.Object.SetActive(false);
+        secretRoom?.Object.SetActive(level.Find(LevelKinds.SecretRoom)!.Bool("shown"));
+    }
+
+    private sealed record GroupArea(GameObject Object, LevelObject Area);
+
+    private static GroupArea? Group(Scene scene, LevelObject? area, string name) =>
+        area is null ? null : new GroupArea(scene.CreateObject(name), area);
+
+    private static void BuildBlocks(Scene scene, Controller controller, LevelFile level, GroupArea?[] groups)
+    {
+        foreach (var block in level.Blocks)
+        {
+            var parent = Array.Find(groups, g => g is not null && g.Area.Contains(block.Cell))?.Object ?? controller.blocksCreated!;
+            Templates.PlaceBlock(scene, controller.blocksOri!, parent, block.Index, block.Cell.Centre);
+        }
+    }
+
+    /// <summary>Pictures of blocks behind the rooms and caves: no collider, nothing to break, drawn dimmed.</summary>
+    private static void BuildBackdrop(Scene scene, LevelFile level)
+    {
+        var folder = scene.CreateObject("backdrop");
+        foreach (var cell in level.Backdrop)
+        {
+            var tile = scene.CreateObject("backdropTile", folder);
+            tile.LocalPosition = new Vector3(cell.Cell.Centre, 0);
+            var sprite = tile.AddComponent<SpriteRenderer>();
+            sprite.Sprite = GameArt.Get("block/" + ItemCatalogue.Get(cell.Index).BlockName);
+            sprite.Size = new Vector2(Templates.Cell, Templates.Cell);
+            sprite.SortingLayer = "Background";
+            sprite.SortingOrder = -10;
+            sprite.Color = BackdropTint;
+        }
+    }
+
+    private static void BuildObject(Scene scene, Controller controller, LevelFile level, LevelObject obj, GameObject chickens, Vector2 camera)
+    {
+        var at = obj.Position;
+        switch (obj.Kind)
+        {
+            case LevelKinds.Enemy:
+                LevelObjects.Enemy(scene, at);
+                break;
+            case LevelKinds.Chest:
+                Block(controller, scene, ChestIndex, at).GetComponent<Chest>()!.index = obj.Whole("index");
+                break;
+            case LevelKinds.CraftingTable:
+                Block(controller, scene, CraftingTableIndex, at);
+                break;
+            case LevelKinds.Furnace:
+                Block(controller, scene, FurnaceIndex, at);
+                break;
+            case LevelKinds.Ladder:
+                foreach (var cell in obj.Cells)
+                {
+                    Block(controller, scene, LadderIndex, cell.Centre);
+                }
+
+                break;
+            case LevelKinds.Crop:
+                BuildCrops(scene, controller, obj);
+                break;
+            case LevelKinds.Chicken:
+                LevelObjects.Chicken(scene, chickens, at);
+                break;
+            case LevelKinds.Boat:
+                controller.boat = LevelObjects.Boat(scene, at);
+                break;
+            case LevelKinds.Helicopter:
+                controller.helicopter = LevelObjects.Helicopter(scene, at);
+                break;
+            default:
+                BuildArea(scene, level, obj, camera);
+                break;
+        }
+    }
+
+    /// <summary>Areas and the objects placed nowhere: the water, the edges, the pad, the delete area, the stick, the sky.</summary>
+    private static void BuildArea(Scene scene, LevelFile level, LevelObject obj, Vector2 camera)
+    {
+        var (min, max) = obj.Bounds;
+        switch (obj.Kind)
+        {
+            case LevelKinds.Water:
+                LevelObjects.OpenWater(scene, min, max, FreeCells(level, obj));
+                break;
+            case LevelKinds.LastCollider:
+                LevelObjects.LastCollider(scene, min, max);
+                break;
+            case LevelKinds.Barrier:
+                LevelObjects.Barrier(scene, min, max);
+                break;
+            case LevelKinds.HelicopterPad:
+                LevelObjects.HelicopterPad(scene, min, max);
+                break;
+            case LevelKinds.Sky:
+                LevelObjects.SkyBody(scene, obj.Text("body"), obj.Number("plusDegress"), camera);
+                break;
+        }
+    }
+
+    private static void BuildCrops(Scene scene, Controller controller, LevelObject obj)
+    {
+        foreach (var cell in obj.Cells)
+        {
+            var crop = Block(controller, scene, CropIndex[obj.Text("kind")], cell.Centre);
+            crop.GetComponent<GrowItem>()!.loaded = obj.Bool("loaded");
+        }
+    }
+
+    private static GameObject Block(Controller controller, Scene scene, int index, Vector2 cell) =>
+        Templates.PlaceBlock(scene, controller.blocksOri!, controller.blocksCreated!, index, cell);
+
+    /// <summary>The centres of an area's cells that no block of the grid fills.</summary>
+    private static IEnumerable<Vector2> FreeCells(LevelFile level, LevelObject area)
+    {
+        var filled = level.Blocks.Select(b => b.Cell).ToHashSet();
+        for (var x = area.Cell.X; x < area.Cell.X + area.Width; x++)
+        {
+            for (var y = area.Cell.Y; y < area.Cell.Y + area.Height; y++)
+            {
+                var cell = new Cell(x, y);
+                if (!filled.Contains(cell))
+                {
+                    yield return cell.Centre;
+                }
+            }
+        }
+    }
+}
