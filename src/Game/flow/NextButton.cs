@@ -62,7 +62,7 @@ public sealed class NextButton : Behaviour
         }
 
         var player = controller?.player;
-        StopPlayer(player?.GetComponent<Player.Player>());
+        player?.GetComponent<Player.Player>()?.StopGo("both");
         if (player is not null)
         {
             player.Position = PlayerStart;
@@ -84,21 +84,6 @@ public sealed class NextButton : Behaviour
             Controller.SetLabel(controller.dayUI?.GetChild(1), text);
             ShowDayPanel(controller.dayUI);
         }
-    }
-
-    // The player's StopGo("both"): stop walking and climbing, unless asleep or hidden.
-    private static void StopPlayer(Player.Player? p)
-    {
-        if (p is null || p.sleep || p.hidden)
-        {
-            return;
-        }
-
-        p.move = false;
-        p.left = false;
-        p.right = false;
-        p.canStayAnim = true;
-        p.ladderClimb = false;
     }
 
     private static void ShowButtonsAgain(Controller controller)
