@@ -4,6 +4,7 @@ using Blockhouse.Engine.Graphics;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Inventory;
+using Blockhouse.Game.Player;
 using Blockhouse.Game.World;
 
 namespace Blockhouse.Game.Content;
@@ -17,11 +18,6 @@ public static class LevelBuilder
 {
     /// <summary>How much darker the backdrop is drawn than the blocks in front of it.</summary>
     public static readonly Color BackdropTint = new(0.5f, 0.5f, 0.58f);
-
-    private const int ChestIndex = 9;
-    private const int CraftingTableIndex = 10;
-    private const int FurnaceIndex = 19;
-    private const int LadderIndex = 27;
 
     private static readonly Dictionary<string, int> CropIndex = new() { ["wheat"] = 37, ["carrot"] = 50, ["melon"] = 56 };
 
@@ -86,24 +82,43 @@ public static class LevelBuilder
             case LevelKinds.Enemy:
                 LevelObjects.Enemy(scene, at);
                 break;
+            case LevelKinds.Door:
+                BuildDoor(scene, controller, obj);
+                break;
             case LevelKinds.Chest:
-                Block(controller, scene, ChestIndex, at).GetComponent<Chest>()!.index = obj.Whole("index");
+                TestLevelObjects.Block(scene, controller, FurnitureTemplates.ChestIndex, at).GetComponent<Chest>()!.index = obj.Whole("index");
                 break;
             case LevelKinds.CraftingTable:
-                Block(controller, scene, CraftingTableIndex, at);
+                TestLevelObjects.Block(scene, controller, FurnitureTemplates.CraftingTableIndex, at);
                 break;
             case LevelKinds.Furnace:
-                Block(controller, scene, FurnaceIndex, at);
+                TestLevelObjects.Block(scene, controller, FurnitureTemplates.FurnaceIndex, at);
+                break;
+            case LevelKinds.Bed:
+                TestLevelObjects.Bed(scene, controller, at, facingRight: obj.Text("side") == "right");
+                break;
+            case LevelKinds.Wardrobe:
+                TestLevelObjects.Wardrobe(scene, at);
                 break;
             case LevelKinds.Ladder:
-                foreach (var cell in obj.Cells)
-                {
-                    Block(controller, scene, LadderIndex, cell.Centre);
-                }
-
+                TestLevelObjects.Ladder(scene, controller, at, obj.Whole("height"));
+                break;
+            case LevelKinds.Lever:
+                BuildLever(scene, level, at);
+                break;
+            case LevelKinds.Valve:
+                TestLevelObjects.Valve(scene, at);
                 break;
             case LevelKinds.Crop:
                 BuildCrops(scene, controller, obj);
+                break;
+            case LevelKinds.Item:
+                for (var i = 0; i < obj.Whole("count"); i++)
+                {
+                    // A stack lies spread a little, so its items do not start inside each other.
+                    TestLevelObjects.Item(scene, controller, obj.Text("name"), at + new Vector2((i % 3 - 1) * 0.3f, i / 3 * 0.5f));
+                }
+
                 break;
             case LevelKinds.Chicken:
                 LevelObjects.Chicken(scene, chickens, at);
@@ -138,23 +153,46 @@ public static class LevelBuilder
             case LevelKinds.HelicopterPad:
                 LevelObjects.HelicopterPad(scene, min, max);
                 break;
+            case LevelKinds.DeleteArea:
+                TestLevelObjects.DeleteArea(scene, (min + max) / 2, max - min);
+                break;
+            case LevelKinds.Stick:
+                TestLevelObjects.Stick(scene, obj.Position);
+                break;
             case LevelKinds.Sky:
                 LevelObjects.SkyBody(scene, obj.Text("body"), obj.Number("plusDegress"), camera);
                 break;
         }
     }
 
+    private static void BuildDoor(Scene scene, Controller controller, LevelObject obj)
+    {
+        if (obj.Bool("locked"))
+        {
+            TestLevelObjects.LockedDoor(scene, controller, obj.Position, obj.Text("itemNeedForUnlock"));
+            return;
+        }
+
+        TestLevelObjects.Block(scene, controller, FurnitureTemplates.DoorIndex, obj.Position);
+    }
+
+    /// <summary>The lever starts up when the secret room starts shown, so that its first pull hides it, and down otherwise.</summary>
+    private static void BuildLever(Scene scene, LevelFile level, Vector2 at)
+    {
+        var lever = TestLevelObjects.Lever(scene, at);
+        var shown = level.Find(LevelKinds.SecretRoom)?.Bool("shown") ?? false;
+        var s = LeverButton.LeverScale;
+        lever.LocalScale = new Vector3(s, shown ? s : -s, 0);
+    }
+
     private static void BuildCrops(Scene scene, Controller controller, LevelObject obj)
     {
         foreach (var cell in obj.Cells)
         {
-            var crop = Block(controller, scene, CropIndex[obj.Text("kind")], cell.Centre);
+            var crop = TestLevelObjects.Block(scene, controller, CropIndex[obj.Text("kind")], cell.Centre);
             crop.GetComponent<GrowItem>()!.loaded = obj.Bool("loaded");
         }
     }
-
-    private static GameObject Block(Controller controller, Scene scene, int index, Vector2 cell) =>
-        Templates.PlaceBlock(scene, controller.blocksOri!, controller.blocksCreated!, index, cell);
 
     /// <summary>The centres of an area's cells that no block of the grid fills.</summary>
     private static IEnumerable<Vector2> FreeCells(LevelFile level, LevelObject area)
