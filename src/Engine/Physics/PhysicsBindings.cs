@@ -74,6 +74,11 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     /// <summary>The trigger flag the fixtures were built with.</summary>
     public bool IsTrigger { get; set; }
 
+    /// <summary>A solid grid collider filling exactly one cell, counted in the world's map of solid cells.</summary>
+    public bool FillsCell { get; set; }
+
+    public (int X, int Y) Cell { get; set; }
+
     /// <summary>Touching pairs this collider is part of, so removing an untouched block costs nothing more.</summary>
     public int PairCount { get; set; }
 

@@ -6,7 +6,9 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using static Blockhouse.Engine.Physics.ShapeMath;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
+using ManifoldType = nkast.Aether.Physics2D.Collision.ManifoldType;
 using Transform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Blockhouse.Engine.Physics;
@@ -55,16 +57,101 @@ public sealed partial class PhysicsWorld
     internal int TouchingPairCount => current.Count;
 
     /// <summary>
+    /// Runs on every touching contact before Aether solves it; a contact switched off here still reports touching.
+    /// <para>
     /// Triggers are plain fixtures, not Aether sensors: Aether tests a sensor with a routine that allocates on every
     /// contact and step, and background blocks are triggers that walkers touch all the time. Their contacts are
-    /// switched off here before each solve, so they report touching but never push.
+    /// switched off, so they never push.
+    /// </para>
+    /// <para>
+    /// A face of a block that another solid block covers is inside the wall or floor: a contact pushing out through
+    /// it is the seam between two blocks catching a body that slides along them, and is switched off too.
+    /// </para>
     /// </summary>
-    private static void KeepTriggersFromBlocking(Contact contact, ref Manifold oldManifold)
+    private void FilterContact(Contact contact, ref Manifold oldManifold)
     {
-        if (contact.FixtureA.Tag is ColliderBinding { IsTrigger: true } || contact.FixtureB.Tag is ColliderBinding { IsTrigger: true })
+        if (contact.FixtureA.Tag is not ColliderBinding a || contact.FixtureB.Tag is not ColliderBinding b)
+        {
+            return;
+        }
+
+        if (a.IsTrigger || b.IsTrigger
+            || (a.FillsCell && b.Owner is not null && ThroughCoveredFace(contact, a, blockIsA: true))
+            || (b.FillsCell && a.Owner is not null && ThroughCoveredFace(contact, b, blockIsA: false)))
         {
             contact.Enabled = false;
         }
+    }
+
+    /// <summary>
+    /// Whether a contact with a block pushes out through a face that the next cell's solid block covers. A round
+    /// shape on a corner is pushed along the corner's open face instead when the other face is covered: the corner
+    /// is only the seam in a flat wall or floor.
+    /// </summary>
+    private bool ThroughCoveredFace(Contact contact, ColliderBinding block, bool blockIsA)
+    {
+        // Grid bodies sit unturned at the origin, so a block's own points and normals are already in world space.
+        ref var m = ref contact.Manifold;
+        var (cx, cy) = block.Cell;
+        if (blockIsA && m.Type == ManifoldType.FaceA && OnCorner(ToNumerics(m.LocalPoint) - block.Placement.Center, out var sx, out var sy))
+        {
+            // A circle on the corner: Aether's normal runs from the corner to the circle's centre.
+            var besideCovered = solidCells.ContainsKey((cx + sx, cy));
+            var aboveOrBelowCovered = solidCells.ContainsKey((cx, cy + sy));
+            if (besideCovered && aboveOrBelowCovered)
+            {
+                return true;
+            }
+
+            if (besideCovered)
+            {
+                m.LocalNormal = new AetherVector2(0, sy);
+            }
+            else if (aboveOrBelowCovered)
+            {
+                m.LocalNormal = new AetherVector2(sx, 0);
+            }
+
+            return false;
+        }
+
+        Vector2 outward;
+        if (m.Type == ManifoldType.FaceA)
+        {
+            outward = blockIsA ? ToNumerics(m.LocalNormal) : -WorldNormal(contact.FixtureA.Body, m.LocalNormal);
+        }
+        else if (m.Type == ManifoldType.FaceB)
+        {
+            outward = blockIsA ? -WorldNormal(contact.FixtureB.Body, m.LocalNormal) : ToNumerics(m.LocalNormal);
+        }
+        else
+        {
+            return false;
+        }
+
+        const float Straight = 0.99f;
+        if (MathF.Abs(outward.X) >= Straight)
+        {
+            return solidCells.ContainsKey((cx + MathF.Sign(outward.X), cy));
+        }
+
+        return MathF.Abs(outward.Y) >= Straight && solidCells.ContainsKey((cx, cy + MathF.Sign(outward.Y)));
+    }
+
+    /// <summary>Whether a point (from the block's centre) is one of its corners, and which.</summary>
+    private static bool OnCorner(Vector2 fromCenter, out int sx, out int sy)
+    {
+        const float Tolerance = 1e-3f;
+        const float Half = GridCellSize / 2f;
+        sx = fromCenter.X > 0 ? 1 : -1;
+        sy = fromCenter.Y > 0 ? 1 : -1;
+        return MathF.Abs(MathF.Abs(fromCenter.X) - Half) <= Tolerance && MathF.Abs(MathF.Abs(fromCenter.Y) - Half) <= Tolerance;
+    }
+
+    private static Vector2 WorldNormal(Body body, AetherVector2 localNormal)
+    {
+        body.GetTransform(out var xf);
+        return Turn(xf, localNormal);
     }
 
     private bool CollectCandidate(Fixture fixture)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -31,13 +32,20 @@ namespace Blockhouse.Engine.Physics;
 /// collider was removed after the step is dropped, except that exits still reach the side that remains.
 /// </para>
 /// <para>
+/// Seams: where two solid blocks of one cell meet, the covered faces never push. A body sliding along a floor or
+/// up and down a wall of separate blocks moves as along one flat surface; plain Aether would catch it on the seams.
+/// </para>
+/// <para>
 /// Static–static pairs never touch. Layers (<see cref="Collider.Layer"/>) filter contacts but not queries.
 /// </para>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Width and height of a static grid region: 16 cells of 1.6 units.</summary>
-    public const float GridRegionSize = 16 * 1.6f;
+    /// <summary>Side of a grid cell, the size of a block.</summary>
+    public const float GridCellSize = 1.6f;
+
+    /// <summary>Width and height of a static grid region: 16 cells.</summary>
+    public const float GridRegionSize = 16 * GridCellSize;
 
     private const float MinExtent = 0.001f;
     private const float RadiansToDegrees = 180f / MathF.PI;
@@ -48,6 +56,7 @@ public sealed partial class PhysicsWorld
     private readonly World world;
     private readonly List<BodyBinding> bodies = [];
     private readonly Dictionary<(int X, int Y), Body> regions = [];
+    private readonly Dictionary<(int X, int Y), int> solidCells = [];
     private readonly int[] layerMasks = new int[PhysicsLayers.Count];
     private readonly List<ColliderBinding> scratchBindings = [];
     private Vector2 gravity = new(0, -9.81f);
@@ -60,7 +69,7 @@ public sealed partial class PhysicsWorld
         world = new World(ToAether(gravity));
         Array.Fill(layerMasks, (int)Category.All);
         SetMask(PhysicsLayers.Items, PhysicsLayers.Items, false);
-        world.ContactManager.PreSolve = KeepTriggersFromBlocking;
+        world.ContactManager.PreSolve = FilterContact;
         candidateCallback = CollectCandidate;
         rayCallback = CollectRayHit;
     }
@@ -353,6 +362,12 @@ public sealed partial class PhysicsWorld
         cb.IsTrigger = c.IsTrigger;
         cb.Host = owner?.Body ?? RegionBody(placement.Center);
         CreateFixtures(cb, placement);
+        if (owner is null && !cb.IsTrigger && FillsOneCell(placement, out var cell))
+        {
+            CollectionsMarshal.GetValueRefOrAddDefault(solidCells, cell, out _)++;
+            cb.FillsCell = true;
+            cb.Cell = cell;
+        }
         if (owner is not null)
         {
             owner.Colliders.Add(cb);
@@ -390,6 +405,19 @@ public sealed partial class PhysicsWorld
             _ => Vector2.Zero,
         };
         return new ShapePlacement(center, angle, size);
+    }
+
+    /// <summary>An upright block of exactly one cell, on the grid.</summary>
+    private static bool FillsOneCell(ShapePlacement p, out (int X, int Y) cell)
+    {
+        const float Tolerance = 1e-3f;
+        var x = MathF.Round(p.Center.X / GridCellSize);
+        var y = MathF.Round(p.Center.Y / GridCellSize);
+        cell = ((int)x, (int)y);
+        var quarterTurns = p.AngleDegrees / 90f;
+        return MathF.Abs(p.Size.X - GridCellSize) <= Tolerance && MathF.Abs(p.Size.Y - GridCellSize) <= Tolerance
+            && MathF.Abs(p.Center.X - (x * GridCellSize)) <= Tolerance && MathF.Abs(p.Center.Y - (y * GridCellSize)) <= Tolerance
+            && MathF.Abs(quarterTurns - MathF.Round(quarterTurns)) <= Tolerance;
     }
 
     private static (int X, int Y) RegionOf(Vector2 center) =>
@@ -465,8 +493,18 @@ public sealed partial class PhysicsWorld
         cb.Fixtures[cb.FixtureCount++] = fixture;
     }
 
-    private static void DestroyFixtures(ColliderBinding cb)
+    private void DestroyFixtures(ColliderBinding cb)
     {
+        if (cb.FillsCell)
+        {
+            cb.FillsCell = false;
+            ref var count = ref CollectionsMarshal.GetValueRefOrNullRef(solidCells, cb.Cell);
+            if (--count == 0)
+            {
+                solidCells.Remove(cb.Cell);
+            }
+        }
+
         var host = cb.Host;
         for (var i = 0; i < cb.FixtureCount; i++)
         {
@@ -726,6 +764,7 @@ public sealed partial class PhysicsWorld
         disposed = true;
         bodies.Clear();
         regions.Clear();
+        solidCells.Clear();
         current.Clear();
         previous.Clear();
         queuedExits.Clear();

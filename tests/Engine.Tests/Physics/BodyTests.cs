@@ -147,6 +147,43 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void ClonesAndReactivatedObjectsGetBodiesOfTheirOwn()
+    {
+        var t = new PhysicsScene(new Vector2(0, -10f), s =>
+        {
+            var templates = s.CreateObject("templates");
+            templates.SetActive(false);
+            var item = PhysicsScene.Body<BoxCollider>(s, "item", Vector2.Zero);
+            item.GameObject.SetParent(templates);
+            s.CreateObject("sensor", item.GameObject).AddComponent<CircleCollider>().IsTrigger = true;
+        });
+        var template = t.Scene.FindIncludingInactive("item")!;
+        var a = t.Scene.Instantiate(template, new Vector3(0, 10, 0));
+        var b = t.Scene.Instantiate(template, new Vector3(5, 20, 0));
+
+        t.Run(10);
+
+        Assert.Equal(9.78f, a.Position.Y, 3);
+        Assert.Equal(19.78f, b.Position.Y, 3);
+        Assert.Same(a.GetComponent<Rigidbody>(), a.GetComponent<BoxCollider>()!.AttachedBody);
+        Assert.Same(b.GetComponent<Rigidbody>(), b.GetChild(0)!.GetComponent<CircleCollider>()!.AttachedBody);
+        Assert.Null(template.GetComponent<BoxCollider>()!.AttachedBody);
+
+        a.SetActive(false);
+        var found = new List<Collider>();
+        t.Physics.OverlapPoint(a.Position2, found);
+        Assert.Empty(found);
+        t.Run(10);
+        Assert.Equal(9.78f, a.Position.Y, 3);
+
+        a.SetActive(true);
+        t.Physics.OverlapPoint(a.Position2, found);
+        Assert.Equal(2, found.Count);
+        t.Run(10);
+        Assert.Equal(9.56f, a.Position.Y, 3);
+    }
+
+    [Fact]
     public void AGridColliderMovedByCodeIsRebuiltAtItsNewPlace()
     {
         var t = new PhysicsScene(NoGravity);

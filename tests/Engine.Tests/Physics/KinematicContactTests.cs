@@ -67,4 +67,31 @@ public sealed class KinematicContactTests
             ["enter mover: mover>zone", "enter zone: zone>mover", "exit mover: mover>zone", "exit zone: zone>mover"],
             log.FindAll(l => !l.Contains(" stay ")).Kinds());
     }
+
+    [Fact]
+    public void AHandlerMayHideTheWalkerInTheEventThatFoundTheBed()
+    {
+        var t = new PhysicsScene(new Vector2(0, -10f));
+        var log = new List<string>();
+        var bed = t.Block("bed", 0, 0, trigger: true);
+        t.Block("floor", 0, -1.6f);
+        var walker = t.Box("walker", new Vector2(0, 0.5f), new Vector2(0.8f, 0.8f));
+        var body = walker.GameObject.GetComponent<Rigidbody>()!;
+        PhysicsScene.Record(walker, log).Handler = (kind, _, other) =>
+        {
+            if (kind == "enter" && other == bed)
+            {
+                body.BodyType = BodyType.Kinematic;
+                body.Velocity = Vector2.Zero;
+            }
+        };
+
+        t.Run(30);
+
+        var y = walker.GameObject.Position.Y;
+        t.Run(30);
+        Assert.Equal(y, walker.GameObject.Position.Y);
+        Assert.Equal(["enter walker: walker>bed"], log.FindAll(l => !l.Contains(" stay ")).Kinds());
+        Assert.Equal(59, log.OfKind("stay").Count);
+    }
 }

@@ -9,38 +9,133 @@ public sealed class WalkerAndItemTests
     private static readonly Vector2 Gravity = new(0, -29.43f);
 
     /// <summary>
-    /// A box driven along separate blocks catches on their seams in Aether (it covers a third to two thirds of the
-    /// way); the capsule's round ends must not. No friction, as for a walker whose speed is set every frame.
+    /// In plain Aether a box driven along separate blocks catches on their seams (it covers a third to two thirds
+    /// of the way) and a capsule bumps up at each; the faces where two blocks meet must not push at all. No
+    /// friction, as for a walker whose speed is set every frame.
     /// </summary>
     [Theory]
-    [InlineData(0.5f)]
-    [InlineData(1.5f)]
-    [InlineData(3f)]
-    public void ACapsuleWalkerSlidesAlongAFloorOfSeparateBlocks(float speed)
+    [InlineData("capsule", 0.5f)]
+    [InlineData("capsule", 3f)]
+    [InlineData("box", 0.5f)]
+    [InlineData("box", 1.5f)]
+    [InlineData("box", 5.5f)]
+    public void AWalkerSlidesAlongAFloorOfSeparateBlocks(string shape, float speed)
     {
         var t = new PhysicsScene(Gravity, s =>
         {
-            for (var i = 0; i < 30; i++)
+            for (var i = 0; i < 40; i++)
             {
                 PhysicsScene.Block(s, "floor", i * PhysicsScene.Cell, 0);
             }
 
-            PhysicsScene.Body<CapsuleCollider>(s, "walker", new Vector2(1.6f, 1.61f)).Friction = 0;
+            Walker(s, shape, new Vector2(1.6f, 1.61f));
         });
         var walker = t.Scene.Find("walker")!;
         var body = walker.GetComponent<Rigidbody>()!;
         t.Run(10);
         var startX = walker.Position.X;
+        var highest = walker.Position.Y;
 
         // Like the player: the horizontal speed is set every frame, the vertical one left to physics.
         for (var i = 0; i < 500; i++)
         {
             body.Velocity = new Vector2(speed, body.Velocity.Y);
             t.Run(1);
+            highest = MathF.Max(highest, walker.Position.Y);
         }
 
-        Assert.Equal(speed * 10f, walker.Position.X - startX, speed * 10f * 0.01f);
-        Assert.InRange(walker.Position.Y, 1.55f, 1.7f);
+        Assert.Equal(speed * 10f, walker.Position.X - startX, 0.01f);
+        Assert.Equal(walker.Position.Y, highest, 0.005f);
+    }
+
+    /// <summary>
+    /// Jumping or falling while pressed against a wall of stacked blocks: in plain Aether the walker catches on a
+    /// seam and hangs there; it must keep pace with one falling free beside it.
+    /// </summary>
+    [Theory]
+    [InlineData("capsule", -2f, -30f, 25.8f)]
+    [InlineData("capsule", -2f, 3f, 25.4f)]
+    [InlineData("capsule", -0.5f, 10f, 25.8f)]
+    [InlineData("capsule", -6f, 25f, 25f)]
+    [InlineData("box", -2f, -5f, 26.2f)]
+    [InlineData("box", -6f, 14f, 25.4f)]
+    public void AWalkerPressedAgainstAWallSlidesUpAndDownIt(string shape, float push, float jump, float startY)
+    {
+        var t = new PhysicsScene(Gravity, s =>
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                PhysicsScene.Block(s, "wall", 0, i * PhysicsScene.Cell);
+            }
+
+            Walker(s, shape, new Vector2(1.22f, startY));
+            Walker(s, shape, new Vector2(11.22f, startY)).GameObject.Name = "free";
+        });
+        var walker = t.Scene.Find("walker")!.GetComponent<Rigidbody>()!;
+        var free = t.Scene.Find("free")!.GetComponent<Rigidbody>()!;
+        free.Velocity = new Vector2(0, jump);
+        walker.Velocity = new Vector2(push, jump);
+
+        for (var i = 0; i < 40; i++)
+        {
+            walker.Velocity = new Vector2(push, walker.Velocity.Y);
+            t.Run(1);
+            Assert.Equal(free.GameObject.Position.Y, walker.GameObject.Position.Y, 0.01f);
+            if (walker.GameObject.Position.Y > 1.6f)
+            {
+                Assert.True(walker.GameObject.Position.X > 1.05f, "the wall still stops the walker");
+            }
+        }
+    }
+
+    [Fact]
+    public void BreakingABlockOpensTheFaceBehindIt()
+    {
+        // A wall two blocks thick; the walker presses on the outer column. Once the outer blocks beside it go,
+        // the inner column's face is open and must stop the walker, not let it through as a seam.
+        var t = new PhysicsScene(Vector2.Zero);
+        var outer = new List<BoxCollider>();
+        for (var i = -3; i <= 3; i++)
+        {
+            t.Block("inner", 0, i * PhysicsScene.Cell);
+            outer.Add(t.Block("outer", PhysicsScene.Cell, i * PhysicsScene.Cell));
+        }
+
+        var walker = Walker(t.Scene, "box", new Vector2(2.81f, 0)).GameObject;
+        var body = walker.GetComponent<Rigidbody>()!;
+        for (var i = 0; i < 10; i++)
+        {
+            body.Velocity = new Vector2(-2, 0);
+            t.Run(1);
+        }
+
+        Assert.Equal(2.8f, walker.Position.X, 0.02f);
+        for (var i = 2; i <= 4; i++)
+        {
+            t.Scene.Destroy(outer[i].GameObject);
+        }
+
+        for (var i = 0; i < 60; i++)
+        {
+            body.Velocity = new Vector2(-2, 0);
+            t.Run(1);
+        }
+
+        Assert.Equal(1.2f, walker.Position.X, 0.02f);
+    }
+
+    private static Collider Walker(Scene s, string shape, Vector2 at)
+    {
+        Collider c = shape == "capsule"
+            ? PhysicsScene.Body<CapsuleCollider>(s, "walker", at)
+            : PhysicsScene.Body<BoxCollider>(s, "walker", at);
+        if (c is BoxCollider box)
+        {
+            box.Size = new Vector2(0.8f, 1.6f);
+        }
+
+        c.Friction = 0;
+        return c;
     }
 
     [Fact]
