@@ -79,7 +79,9 @@ public sealed class ContactEventTests
         var feet = t.Scene.CreateObject("feet", walker).AddComponent<BoxCollider>();
         feet.IsTrigger = true;
         PhysicsScene.Record(bed, log);
-        PhysicsScene.Record(walker, log);
+
+        // A disabled behaviour gets no frame updates but still hears its contacts.
+        PhysicsScene.Record(walker, log).Enabled = false;
         PhysicsScene.Record(feet, log);
 
         t.Run(1);

@@ -65,6 +65,29 @@ public sealed class QueryTests
     }
 
     [Theory]
+    [InlineData(1f, 2.0f, true)]
+    [InlineData(1f, -2.0f, false)]
+    [InlineData(-1f, -2.0f, true)]
+    [InlineData(-1f, 2.0f, false)]
+    [InlineData(2f, 4.35f, true)]
+    [InlineData(2f, 4.45f, false)]
+    public void SizeAndOffsetFollowTheWorldScaleAndAMirrorMirrorsTheOffset(float scaleX, float probeX, bool hit)
+    {
+        var t = new PhysicsScene(NoGravity);
+        var holder = t.Scene.CreateObject("holder");
+        holder.LocalScale = new Vector3(scaleX, 1, 1);
+        var walker = PhysicsScene.Body<BoxCollider>(t.Scene, "walker", Vector2.Zero, BodyType.Kinematic);
+        walker.GameObject.SetParent(holder, keepWorldPosition: false);
+        walker.Size = new Vector2(0.4f, 0.4f);
+        walker.Offset = new Vector2(2, 0);
+        var found = new List<Collider>();
+
+        t.Physics.OverlapPoint(new Vector2(probeX, 0), found);
+
+        Assert.Equal(hit, found.Contains(walker));
+    }
+
+    [Theory]
     [InlineData(0f, false)]
     [InlineData(45f, true)]
     [InlineData(90f, false)]
