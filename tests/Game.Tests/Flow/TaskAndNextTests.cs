@@ -24,6 +24,13 @@ public sealed class TaskAndNextTests
         prefs.SetInt("globalDay", storedDay);
         var s = GameFixture.Start("Level", prefs, seed);
         var c = s.Controller!;
+
+        // The level's own enemy (and her catch area) make way for the stand-in.
+        var levelEnemies = new List<GameObject>();
+        s.Scene.FindAllWithTag("dezira", levelEnemies);
+        levelEnemies.ForEach(Behaviour.Destroy);
+        s.Step();
+
         var enemy = s.Scene.CreateObject("Dezira");
         enemy.Tag = "dezira";
         enemy.Position = new Vector3(3, 2, 0);
@@ -144,6 +151,40 @@ public sealed class TaskAndNextTests
         Assert.True(c.dayUI.ActiveSelf);
         Assert.False(c.deziraUI!.ActiveSelf);
         Assert.Equal("Level", s.Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Next_day_brings_back_the_levels_own_enemy_joystick_and_context_buttons()
+    {
+        var s = GameFixture.Start();
+        s.Step();
+        var c = s.Controller!;
+        Assert.Equal(7, c.buttonsUI.Length);
+
+        // What a catch leaves behind.
+        foreach (var b in c.buttonsUI)
+        {
+            b!.SetActive(false);
+        }
+
+        var parts = new[] { c.joy!, c.joy!.GetChild(0)! };
+        foreach (var part in parts)
+        {
+            var img = part.GetComponent<UiImage>()!;
+            img.Color = new Color(1, 1, 1, 0);
+            img.RaycastTarget = false;
+        }
+
+        var centre = c.joy.GetComponent<UiRect>()!.ScreenCenter;
+        Assert.DoesNotContain(s.Runtime.EventSystem.TopTarget(s.Scene, centre), parts);
+        Controller.globalFinish = true;
+        c.deziraUI!.SetActive(true);
+
+        s.Runtime.EventSystem.Press(NextDayButton(s));
+        Assert.Equal(NextButton.DeziraStart, s.Scene.FindWithTag("dezira")!.Position);
+        Assert.Equal([true, false, false, true, false, false, true], c.buttonsUI.Select(b => b!.ActiveSelf));
+        Assert.All(parts, p => Assert.Equal(new Color(1, 1, 1, 0.5f), p.GetComponent<UiImage>()!.Color));
+        Assert.Contains(s.Runtime.EventSystem.TopTarget(s.Scene, centre), parts);
     }
 
     [Fact]
