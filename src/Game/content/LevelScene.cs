@@ -47,6 +47,7 @@ public static class LevelScene
 
         controller.player = PlayerFigure.Build(scene, start);
         BuildHud(scene, controller);
+        EndingObjects.Equip(scene, controller);
     }
 
     private static void BuildHud(Scene scene, Controller controller)
@@ -69,6 +70,7 @@ public static class LevelScene
         InventoryPanels.Build(scene, hud, controller);
         ControlsHud.Build(scene, hud, controller);
         FlowPanels.Build(scene, hud, controller);
+        EndingObjects.BuildHud(scene, hud, controller);
     }
 
     /// <summary>Slots 0 to 5 as children 0 to 5 of the bar, then the more button and the selection frame.</summary>

@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Game.Flow;
+
+namespace Blockhouse.Game.Player;
+
+/// <summary>The sleep button: at night, on the bed the player touches, he sleeps until 7 o'clock.</summary>
+public sealed class SleepButton : Behaviour
+{
+    public const string DaytimeMessage = "YOU CAN'T SLEEP WHEN IT'S DAYTIME";
+    public const int DaytimeFontSize = 28;
+
+    /// <summary>The player lies this far along the bed from its position, and this far above it.</summary>
+    public const float BedSide = 0.4f;
+    public const float BedTop = 0.8f;
+
+    public const float SleepSeconds = 2f;
+    public const float PanelAfterWaking = 1f;
+    public const float GetUpAfterPanel = 0.5f;
+
+    public const float WakeUpHour = 7f;
+
+    /// <summary>Night: the clock reads more than 18 or less than 5 (both strict).</summary>
+    public static bool IsNight(float hour) => hour > 18 || hour < 5;
+
+    public void ButtonSleep()
+    {
+        var c = Controller.Of(this);
+        var p = c?.player?.GetComponent<Player>();
+        var bed = p?.bedCol;
+        if (c is null || p is null || !GameObject.IsAlive(bed) || p.sleep || !IsNight(Controller.time))
+        {
+            c?.PushNotification(DaytimeMessage, DaytimeFontSize);
+            return;
+        }
+
+        p.Fire("sleep");
+        p.sleep = true;
+        LieDown(p, bed!);
+        c.sleepUI?.SetActive(true);
+        StartRoutine(WakeUp(p));
+    }
+
+    /// <summary>Turned against the bed, on top of it near its head end.</summary>
+    private static void LieDown(Player p, GameObject bed)
+    {
+        var bedFacesRight = bed.LocalScale.X > 0;
+        var man = p.GameObject;
+        var s = man.LocalScale;
+        man.LocalScale = new Vector3(bedFacesRight ? -MathF.Abs(s.X) : MathF.Abs(s.X), s.Y, 0);
+
+        // The health bar is mirrored back, as walking does, so it never reads backwards.
+        var bar = p.HealthBar;
+        if (bar is not null)
+        {
+            bar.LocalScale = new Vector3(bedFacesRight ? -1 : 1, 1, 0);
+        }
+
+        var b = bed.Position;
+        man.Position = new Vector3(bedFacesRight ? b.X + BedSide : b.X - BedSide, b.Y + BedTop, 0);
+    }
+
+    private IEnumerator WakeUp(Player p)
+    {
+        yield return Wait.Seconds(SleepSeconds);
+        var wasEvening = Controller.time > 18;
+        Controller.time = WakeUpHour;
+        if (wasEvening)
+        {
+            Controller.dayCount += 1;
+            Controller.Of(this)?.RefreshTime();
+        }
+
+        yield return Wait.Seconds(PanelAfterWaking);
+        Controller.Of(this)?.sleepUI?.SetActive(false);
+        yield return Wait.Seconds(GetUpAfterPanel);
+        if (GameObject.IsAlive(p.GameObject))
+        {
+            p.sleep = false;
+            p.Fire("stay");
+        }
+    }
+}
