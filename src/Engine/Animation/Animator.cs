@@ -88,7 +88,8 @@ public sealed class Animator : Component
             registered = true;
         }
 
-        if (CurrentState is null && DefaultState is not null)
+        // Like a fresh object, a reactivated one starts again from its first state.
+        if (DefaultState is not null)
         {
             Play(DefaultState);
         }

@@ -59,4 +59,16 @@ public sealed class AnimatorTests
         a.SetTrigger("swim");
         Assert.Equal("fly", a.CurrentState);
     }
+
+    [Fact]
+    public void A_reactivated_object_starts_again_from_its_first_state()
+    {
+        var (f, a, _, _) = Rig();
+        a.SetTrigger("fly");
+        f.Frames(10);
+        a.GameObject.SetActive(false);
+        a.GameObject.SetActive(true);
+        Assert.Equal("parked", a.CurrentState);
+        Assert.Equal(0, a.StateTime);
+    }
 }

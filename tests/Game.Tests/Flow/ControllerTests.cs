@@ -172,7 +172,9 @@ public sealed class ControllerTests
     {
         var s = GameFixture.Start();
         var c = s.Controller!;
-        foreach (var block in c.blocksCreated!.Children.ToList())
+        var blocks = new List<GameObject>();
+        s.Scene.FindAllWithTag("block", blocks);
+        foreach (var block in blocks)
         {
             Behaviour.Destroy(block);
         }

@@ -169,14 +169,16 @@ public sealed class PlantGrowthTests
         w.Seconds(9.9f);
         Assert.Empty(w.Items(58));
 
+        // An apple that lands on the player is picked up: it counts as dropped all the same.
+        int Apples() => w.Items(58).Count + w.Inv.CountSingleItem("apple");
         w.Seconds(80.2f - 9.9f);
-        var apples = w.Items(58).Count;
+        var apples = Apples();
         var gone = leaves.Count(l => l.IsDestroyed);
         Assert.Equal(gone, apples);
         Assert.InRange(apples, 25, 80);
 
         w.Seconds(60);
-        Assert.Equal(apples, w.Items(58).Count);
+        Assert.Equal(apples, Apples());
     }
 
     private static void AssertStem(TestWorld w, string name, int col)
