@@ -19,6 +19,9 @@ public static class LevelBuilder
     /// <summary>How much darker the backdrop is drawn than the blocks in front of it.</summary>
     public static readonly Color BackdropTint = new(0.5f, 0.5f, 0.58f);
 
+    /// <summary>The grey of a grown tree's trunk.</summary>
+    public static readonly Color PassableTint = new(0.7f, 0.7f, 0.7f);
+
     private static readonly Dictionary<string, int> CropIndex = new() { ["wheat"] = 37, ["carrot"] = 50, ["melon"] = 56 };
 
     public static void Build(Scene scene, Controller controller, LevelFile level)
@@ -53,7 +56,25 @@ public static class LevelBuilder
         foreach (var block in level.Blocks)
         {
             var parent = Array.Find(groups, g => g is not null && g.Area.Contains(block.Cell))?.Object ?? controller.blocksCreated!;
-            Templates.PlaceBlock(scene, controller.blocksOri!, parent, block.Index, block.Cell.Centre);
+            var placed = Templates.PlaceBlock(scene, controller.blocksOri!, parent, block.Index, block.Cell.Centre);
+            if (block.Passable)
+            {
+                MakePassable(placed);
+            }
+        }
+    }
+
+    /// <summary>A block walked through, tinted as a grown tree's trunk is: its collider becomes a trigger.</summary>
+    private static void MakePassable(GameObject block)
+    {
+        if (block.GetComponent<Engine.Physics.Collider>() is { } collider)
+        {
+            collider.IsTrigger = true;
+        }
+
+        if (block.GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            sprite.Color = PassableTint;
         }
     }
 

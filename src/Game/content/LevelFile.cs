@@ -28,8 +28,11 @@ public readonly record struct Cell(int X, int Y)
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"({X}, {Y})");
 }
 
-/// <summary>One character of a grid: the block of catalogue index <see cref="Index"/> in its cell.</summary>
-public readonly record struct LevelBlock(Cell Cell, int Index, char Symbol, int Line, int Column);
+/// <summary>
+/// One character of a grid: the block of catalogue index <see cref="Index"/> in its cell. A passable block is
+/// walked through, like the trunk of a grown tree.
+/// </summary>
+public readonly record struct LevelBlock(Cell Cell, int Index, char Symbol, int Line, int Column, bool Passable = false);
 
 /// <summary>One line of the objects section, its values checked and its defaults filled in.</summary>
 public sealed class LevelObject
@@ -251,7 +254,7 @@ internal sealed class LevelReader(string fileName, string text)
     private static readonly Property W = new("w", ValueType.Count);
     private static readonly Property H = new("h", ValueType.Count);
 
-    private readonly Dictionary<char, (int Index, int Line)> legend = [];
+    private readonly Dictionary<char, (int Index, int Line, bool Passable)> legend = [];
     private readonly List<GridText> grids = [];
     private readonly List<LevelObject> objects = [];
     private readonly List<(LevelObject Object, List<Word> Words)> objectLines = [];
@@ -357,19 +360,20 @@ internal sealed class LevelReader(string fileName, string text)
                 continue;
             }
 
-            if (words.Count != 2)
+            var passable = words.Count == 3 && words[2].Text == "passable";
+            if (words.Count != 2 && !passable)
             {
                 var column = words.Count == 1 ? End(words) : words[2].Column;
-                throw Error(i + 1, column, "a legend line reads CHARACTER BLOCK, the block by catalogue index or name");
+                throw Error(i + 1, column, "a legend line reads CHARACTER BLOCK [passable], the block by catalogue index or name");
             }
 
-            AddLegend(i + 1, words[0], words[1]);
+            AddLegend(i + 1, words[0], words[1], passable);
         }
 
         return end + 1;
     }
 
-    private void AddLegend(int line, Word symbol, Word block)
+    private void AddLegend(int line, Word symbol, Word block, bool passable)
     {
         if (symbol.Text.Length != 1)
         {
@@ -387,7 +391,7 @@ internal sealed class LevelReader(string fileName, string text)
             throw Error(line, symbol.Column, $"'{ch}' is already in the legend (line {earlier.Line})");
         }
 
-        legend[ch] = (BlockIndex(line, block), line);
+        legend[ch] = (BlockIndex(line, block), line, passable);
     }
 
     private int BlockIndex(int line, Word block)
@@ -474,7 +478,7 @@ internal sealed class LevelReader(string fileName, string text)
                     throw Error(line, c + 1, $"{shown} is not in the legend");
                 }
 
-                blocks.Add(new LevelBlock(new Cell(grid.Left + c, grid.Top - r), entry.Index, ch, line, c + 1));
+                blocks.Add(new LevelBlock(new Cell(grid.Left + c, grid.Top - r), entry.Index, ch, line, c + 1, entry.Passable));
             }
         }
 
@@ -774,7 +778,7 @@ internal sealed class LevelChecks(LevelReader reader, LevelFile level)
                 }
 
                 var who = start.Kind == LevelKinds.Player ? "the player start" : "the enemy start";
-                if (grid.TryGetValue(cell, out var block) && ItemCatalogue.Get(block.Index).Solid)
+                if (grid.TryGetValue(cell, out var block) && ItemCatalogue.Get(block.Index).Solid && !block.Passable)
                 {
                     throw reader.Error(start.Line, start.Column, $"{who} is inside the block '{block.Symbol}' at cell {cell}");
                 }

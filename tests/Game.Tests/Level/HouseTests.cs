@@ -191,7 +191,7 @@ public sealed class HouseTests
 
         public EnemyWalk(LevelFile level)
         {
-            foreach (var b in level.Blocks.Where(b => ItemCatalogue.Get(b.Index).Solid))
+            foreach (var b in level.Blocks.Where(b => ItemCatalogue.Get(b.Index).Solid && !b.Passable))
             {
                 solid.Add(b.Cell);
             }

@@ -72,8 +72,8 @@ public sealed class LevelFileTests
     [InlineData("G grass\ns marble", "t.txt:3:3: 'marble' is not a block of the catalogue")]
     [InlineData("G grass\ns 99", "t.txt:3:3: there is no block 99 in the catalogue")]
     [InlineData("G grass\ns goldKeyNULL", "t.txt:3:3: 'goldKeyNULL' never stands in the world as a block")]
-    [InlineData("G grass\ns", "t.txt:3:2: a legend line reads CHARACTER BLOCK, the block by catalogue index or name")]
-    [InlineData("G grass\ns stone tall", "t.txt:3:9: a legend line reads CHARACTER BLOCK, the block by catalogue index or name")]
+    [InlineData("G grass\ns", "t.txt:3:2: a legend line reads CHARACTER BLOCK [passable], the block by catalogue index or name")]
+    [InlineData("G grass\ns stone tall", "t.txt:3:9: a legend line reads CHARACTER BLOCK [passable], the block by catalogue index or name")]
     public void Legend_lines_that_cannot_be_used_name_their_place(string legend, string message)
     {
         Assert.Equal(message, ErrorOf(Text(legend: legend)));
@@ -116,6 +116,16 @@ public sealed class LevelFileTests
             level.Blocks);
         Assert.Equal([new Cell(5, 0), new Cell(6, 0)], level.Backdrop.Select(b => b.Cell));
         Assert.Equal(new Vector2(0.8f, 4.8f), level.Player.Position);
+    }
+
+    [Fact]
+    public void A_passable_block_may_hold_a_start_and_says_so()
+    {
+        var level = LevelFile.Parse(Text(legend: "G grass\ns stone\nw wood passable", player: "player x=3 y=0.41u", row: "GGGGGGG").Replace(".......\nGGGGGGG", "......w\nGGGGGGG"), File);
+
+        var trunk = Assert.Single(level.Blocks, b => b.Symbol == 'w');
+        Assert.Equal((new Cell(3, 0), 2, true), (trunk.Cell, trunk.Index, trunk.Passable));
+        Assert.All(level.Blocks.Where(b => b.Symbol == 'G'), b => Assert.False(b.Passable));
     }
 
     [Fact]
