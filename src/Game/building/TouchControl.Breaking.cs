@@ -17,28 +17,60 @@ public sealed partial class TouchControl
     /// <summary>Blocks that break into one thrown item of a kind.</summary>
     public static readonly IReadOnlyDictionary<string, int> SimpleBreaks = new Dictionary<string, int>(StringComparer.Ordinal)
     {
-        ["wood(Clone)"] = 2, ["wood2(Clone)"] = 3, ["stone(Clone)"] = 6, ["stoneBlock(Clone)"] = 7,
-        ["bookshelf(Clone)"] = 8, ["craftingTable(Clone)"] = 10, ["coal(Clone)"] = 12, ["coalBlock(Clone)"] = 13,
-        ["diamond(Clone)"] = 14, ["diamondBlock(Clone)"] = 15, ["flower1(Clone)"] = 16, ["flower2(Clone)"] = 17,
-        ["flower3(Clone)"] = 18, ["furnace(Clone)"] = 19, ["glassBlue(Clone)"] = 20, ["gold(Clone)"] = 21,
-        ["goldBlock(Clone)"] = 22, ["ice(Clone)"] = 23, ["iron(Clone)"] = 24, ["ironBlock(Clone)"] = 25,
-        ["ladder(Clone)"] = 27, ["mushroom(Clone)"] = 28, ["mushroom2Block(Clone)"] = 30, ["pumpkin(Clone)"] = 31,
-        ["sand(Clone)"] = 32, ["sandBlock(Clone)"] = 33, ["tallgrass(Clone)"] = 34, ["tnt(Clone)"] = 35,
-        ["treeBranch(Clone)"] = 36, ["door(Clone)"] = 38, ["lava(Clone)"] = 39, ["water(Clone)"] = 40,
-        ["glassWhite(Clone)"] = 46, ["glassYellow(Clone)"] = 47, ["cake(Clone)"] = 49, ["bed(Clone)"] = 59,
+        ["wood(Clone)"] = 2,
+        ["wood2(Clone)"] = 3,
+        ["stone(Clone)"] = 6,
+        ["stoneBlock(Clone)"] = 7,
+        ["bookshelf(Clone)"] = 8,
+        ["craftingTable(Clone)"] = 10,
+        ["coal(Clone)"] = 12,
+        ["coalBlock(Clone)"] = 13,
+        ["diamond(Clone)"] = 14,
+        ["diamondBlock(Clone)"] = 15,
+        ["flower1(Clone)"] = 16,
+        ["flower2(Clone)"] = 17,
+        ["flower3(Clone)"] = 18,
+        ["furnace(Clone)"] = 19,
+        ["glassBlue(Clone)"] = 20,
+        ["gold(Clone)"] = 21,
+        ["goldBlock(Clone)"] = 22,
+        ["ice(Clone)"] = 23,
+        ["iron(Clone)"] = 24,
+        ["ironBlock(Clone)"] = 25,
+        ["ladder(Clone)"] = 27,
+        ["mushroom(Clone)"] = 28,
+        ["mushroom2Block(Clone)"] = 30,
+        ["pumpkin(Clone)"] = 31,
+        ["sand(Clone)"] = 32,
+        ["sandBlock(Clone)"] = 33,
+        ["tallgrass(Clone)"] = 34,
+        ["tnt(Clone)"] = 35,
+        ["treeBranch(Clone)"] = 36,
+        ["door(Clone)"] = 38,
+        ["lava(Clone)"] = 39,
+        ["water(Clone)"] = 40,
+        ["glassWhite(Clone)"] = 46,
+        ["glassYellow(Clone)"] = 47,
+        ["cake(Clone)"] = 49,
+        ["bed(Clone)"] = 59,
         ["piston(Clone)"] = 60,
     };
 
     /// <summary>Crops by clone name and the kind they yield.</summary>
     public static readonly IReadOnlyDictionary<string, int> Crops = new Dictionary<string, int>(StringComparer.Ordinal)
     {
-        ["wheat(Clone)"] = 37, ["carrot(Clone)"] = 50, ["melon(Clone)"] = 56,
+        ["wheat(Clone)"] = 37,
+        ["carrot(Clone)"] = 50,
+        ["melon(Clone)"] = 56,
     };
 
     /// <summary>Plants that go with the ground below them, one item each.</summary>
     private static readonly Dictionary<string, int> GroundPlants = new(StringComparer.Ordinal)
     {
-        ["treeBranch(Clone)"] = 36, ["flower1(Clone)"] = 16, ["flower2(Clone)"] = 17, ["flower3(Clone)"] = 18,
+        ["treeBranch(Clone)"] = 36,
+        ["flower1(Clone)"] = 16,
+        ["flower2(Clone)"] = 17,
+        ["flower3(Clone)"] = 18,
     };
 
     private readonly List<Collider> breakProbe = [];
