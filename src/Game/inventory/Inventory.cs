@@ -267,15 +267,11 @@ public sealed class Inventory : Behaviour
         }
     }
 
-    /// <summary>Redraws the recipe list of the crafting panel; the crafting panel fills it in.</summary>
-    public void LoadCraftingItems()
-    {
-    }
+    /// <summary>Redraws the recipe list of the crafting panel: how often each recipe can be made now.</summary>
+    public void LoadCraftingItems() => CraftInventoryInfo.LoadCraftingItems(PlayerInventory());
 
-    /// <summary>Redraws the recipe list of the furnace panel; the furnace panel fills it in.</summary>
-    public void LoadFurnaceItems()
-    {
-    }
+    /// <summary>Redraws the recipe list of the furnace panel and its coal count.</summary>
+    public void LoadFurnaceItems() => CraftInventoryInfo.LoadFurnaceItems(PlayerInventory());
 
     internal void EmptySlot(int slot) => Slots.Empty(slot);
 

@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Flow;
+
+namespace Blockhouse.Game.Inventory;
+
+/// <summary>
+/// A recipe button of the crafting or the furnace panel: what it takes, what it makes, and the tooltip of
+/// its requirements while the pointer rests on it.
+/// </summary>
+public sealed class CraftInventoryInfo : Behaviour, IPointerEnterHandler, IPointerExitHandler
+{
+    public const string NoSpaceMessage = "YOU DON'T HAVE FREE SPACE IN INVENTORY";
+    public const int NoSpaceFontSize = 28;
+
+    /// <summary>Coal: its block template shows the ore in stone, so recipes always show its item icon.</summary>
+    public const int CoalIndex = 12;
+
+    public const float FirstCellScale = 0.75f;
+    public const float FurtherCellScale = 0.625f;
+
+    public static readonly Color Payable = new(1, 1, 1, 1);
+    public static readonly Color Dimmed = new(1, 1, 1, 0.3f);
+
+    public string[] requirementsName = [];
+    public int[] requirementsValue = [];
+    public int[] requirementsIndex = [];
+    public string createName = "";
+    public int createSize;
+    public int createIndex;
+    private bool over;
+
+    /// <summary>True while the pointer rests on the button.</summary>
+    public bool IsPointerOver => over;
+
+    protected override void OnCloned(Component original)
+    {
+        requirementsName = (string[])requirementsName.Clone();
+        requirementsValue = (int[])requirementsValue.Clone();
+        requirementsIndex = (int[])requirementsIndex.Clone();
+    }
+
+    /// <summary>Makes the product once at the crafting table, then redraws the crafting list.</summary>
+    public void CraftButton() => Make(loadCrafting: true);
+
+    /// <summary>Makes the product once in the furnace, then redraws the furnace list.</summary>
+    public void FurnaceButton() => Make(loadCrafting: false);
+
+    private void Make(bool loadCrafting)
+    {
+        var c = Controller.Of(this);
+        var inventory = c?.player?.GetComponent<Inventory>();
+        if (c is null || inventory is null || inventory.CheckCraftItemsInInventory(requirementsName, requirementsValue) <= 0)
+        {
+            return;
+        }
+
+        // The product goes in first: a full inventory refuses it before anything is paid.
+        if (!inventory.InputItemInInventory(createName, createSize, createIndex))
+        {
+            c.PushNotification(NoSpaceMessage, NoSpaceFontSize);
+            return;
+        }
+
+        inventory.MinusItemsInInventory(requirementsName, requirementsValue, loadCrafting);
+
+        // Paying may have emptied the selected slot; the eat button must follow.
+        inventory.SetSelectedForButtonUI();
+    }
+
+    public void OnPointerEnter(PointerEvent e) => ShowTooltip();
+
+    public void OnPointerExit(PointerEvent e) => HideTooltip();
+
+    /// <summary>A panel that closes under the pointer sends no leave; the tooltip must not stay behind.</summary>
+    protected override void OnDisable() => HideTooltip();
+
+    /// <summary>Fills the tooltip's cells with the requirements, sizes its background and shows it at the pointer.</summary>
+    public void ShowTooltip()
+    {
+        over = true;
+        var c = Controller.Of(this);
+        var tip = c?.tutorialCraft;
+        if (c is null || tip is null)
+        {
+            return;
+        }
+
+        var n = requirementsName.Length;
+        for (var k = 0; k < tip.ChildCount - 1; k++)
+        {
+            var cell = tip.GetChild(k + 1)!;
+            if (k >= n)
+            {
+                cell.SetActive(false);
+                continue;
+            }
+
+            cell.SetActive(true);
+            var image = cell.GetComponent<UiImage>();
+            if (image is not null)
+            {
+                image.Sprite = RequirementIcon(c, requirementsIndex[k]);
+            }
+
+            var text = cell.GetChild(0)?.GetComponent<UiText>();
+            if (text is not null)
+            {
+                text.Text = requirementsValue[k].ToString(CultureInfo.InvariantCulture);
+            }
+        }
+
+        var background = tip.GetChild(0);
+        if (background is not null)
+        {
+            background.LocalScale = new Vector3(((n - 1) * FurtherCellScale) + FirstCellScale, FirstCellScale, 1);
+        }
+
+        tip.SetActive(true);
+        c.tutorialOver = GameObject;
+    }
+
+    public void HideTooltip()
+    {
+        var wasOver = over;
+        over = false;
+        var c = Controller.Of(this);
+        if (c is null || !wasOver)
+        {
+            return;
+        }
+
+        c.tutorialCraft?.SetActive(false);
+        c.tutorialOver = null;
+    }
+
+    /// <summary>The block's picture where the kind has one (but never for coal), else the item's icon.</summary>
+    public static Sprite? RequirementIcon(Controller c, int index)
+    {
+        var blockSprite = c.blocksOri?.GetChild(index)?.GetComponent<SpriteRenderer>()?.Sprite;
+        return blockSprite is not null && index != CoalIndex ? blockSprite : SlotPicture.Icon(c, index);
+    }
+
+    /// <summary>Redraws the crafting panel's recipe list for the player's items.</summary>
+    public static void LoadCraftingItems(Inventory player)
+    {
+        var c = Controller.Of(player);
+        LoadList(player, RecipeList(c?.craftingInventory));
+    }
+
+    /// <summary>Redraws the furnace panel's recipe list and its coal count.</summary>
+    public static void LoadFurnaceItems(Inventory player)
+    {
+        var c = Controller.Of(player);
+        var panel = c?.furnaceInventory;
+        LoadList(player, RecipeList(panel));
+        var fuel = panel?.GetChild(1)?.GetChild(2);
+        var image = fuel?.GetChild(0)?.GetComponent<UiImage>();
+        if (image is not null)
+        {
+            image.Color = Payable;
+        }
+
+        var text = fuel?.GetChild(1)?.GetComponent<UiText>();
+        if (text is not null)
+        {
+            text.Text = player.CountSingleItem("coal").ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The recipe list of a panel: its child 1, then that object's child 1.</summary>
+    public static GameObject? RecipeList(GameObject? panel) => panel?.GetChild(1)?.GetChild(1);
+
+    /// <summary>Each entry shows how many times it can be made now; those that cannot be paid are dimmed.</summary>
+    private static void LoadList(Inventory player, GameObject? list)
+    {
+        if (list is null)
+        {
+            return;
+        }
+
+        for (var k = 0; k < list.ChildCount; k++)
+        {
+            var entry = list.GetChild(k)!;
+            var info = entry.GetChild(0)?.GetComponent<CraftInventoryInfo>();
+            if (info is null)
+            {
+                continue;
+            }
+
+            var times = player.CheckCraftItemsInInventory(info.requirementsName, info.requirementsValue);
+            var image = info.GameObject.GetComponent<UiImage>();
+            if (image is not null)
+            {
+                image.Color = times > 0 ? Payable : Dimmed;
+            }
+
+            var text = entry.GetChild(1)?.GetComponent<UiText>();
+            if (text is not null)
+            {
+                text.Text = times > 0 ? times.ToString(CultureInfo.InvariantCulture) : "";
+            }
+        }
+    }
+}
