@@ -33,7 +33,7 @@ public static class LevelBuilder
 
         BuildBlocks(scene, controller, level, [secretRoom, waterEnd]);
         BuildBackdrop(scene, level);
-        var chickens = LevelObjects.ChickenTemplate(scene, controller.animalsFolder!);
+        var chickens = EndingObjects.BuildChickenTemplate(scene, controller.animalsFolder!);
         var camera = level.Player.Position + new Vector2(0, 0.75f);
         foreach (var obj in level.Objects)
         {
@@ -145,10 +145,10 @@ public static class LevelBuilder
                 LevelObjects.Chicken(scene, chickens, at);
                 break;
             case LevelKinds.Boat:
-                controller.boat = LevelObjects.Boat(scene, at);
+                controller.boat = EndingObjects.BuildBoat(scene, at);
                 break;
             case LevelKinds.Helicopter:
-                controller.helicopter = LevelObjects.Helicopter(scene, at);
+                controller.helicopter = EndingObjects.BuildHelicopter(scene, at);
                 break;
             default:
                 BuildArea(scene, level, obj, camera);
@@ -181,7 +181,7 @@ public static class LevelBuilder
                 TestLevelObjects.Stick(scene, obj.Position);
                 break;
             case LevelKinds.Sky:
-                LevelObjects.SkyBody(scene, obj.Text("body"), obj.Number("plusDegress"), camera);
+                EndingObjects.BuildSkyBody(scene, obj.Text("body"), obj.Number("plusDegress"), camera);
                 break;
         }
     }
