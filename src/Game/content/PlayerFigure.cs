@@ -39,15 +39,28 @@ public static class PlayerFigure
 
     public static readonly Vector2 SensorOffset = new(0, -0.075f);
 
-    /// <summary>Width of the health bar's fill at full health.</summary>
-    public const float BarWidth = 1.1f;
+    /// <summary>Width of the health bar at full health; the fill starts a little inside the back's left end.</summary>
+    public const float BarWidth = 1.2f;
 
-    // The joints of the limbs (upper part's top, relative to its parent) and the half lengths of the parts.
-    private static readonly Limb ArmL = new([0, 0, 1], new Vector2(-0.22f, 0.275f), 0.225f, 0.21f);
-    private static readonly Limb ArmR = new([0, 0, 2], new Vector2(0.22f, 0.275f), 0.225f, 0.21f);
-    private static readonly Limb LegL = new([1], new Vector2(-0.12f, -0.325f), 0.225f, 0.225f);
-    private static readonly Limb LegR = new([2], new Vector2(0.12f, -0.325f), 0.225f, 0.225f);
-    private static readonly Vector2 HipCentre = new(0, -0.25f);
+    /// <summary>
+    /// The figure's pictures are drawn 32 pixels (3.5 units with their outline) tall, at 10 pixels a unit; they are
+    /// shown at this share of that size, so that the figure stands on the capsule's foot and reaches its top.
+    /// </summary>
+    public const float FigureScale = 0.7f;
+
+    // The joints, where each part hangs from the one above, in the pictures' own units (each picture's pivot is
+    // its joint): the waist above the hip's pivot, the neck above the waist, the shoulders and hips either side.
+    private static readonly Vector2 Waist = new Vector2(0, 0.15f) * FigureScale;
+    private static readonly Vector2 Neck = new Vector2(0, 0.8f) * FigureScale;
+    private static readonly Vector2 ShoulderFar = new Vector2(-0.1f, 0.7f) * FigureScale;
+    private static readonly Vector2 ShoulderNear = new Vector2(0.1f, 0.7f) * FigureScale;
+    private static readonly Vector2 Elbow = new Vector2(0, -0.55f) * FigureScale;
+    private static readonly Vector2 HipFar = new Vector2(-0.1f, -0.05f) * FigureScale;
+    private static readonly Vector2 HipNear = new Vector2(0.1f, -0.05f) * FigureScale;
+    private static readonly Vector2 Knee = new Vector2(0, -0.65f) * FigureScale;
+
+    /// <summary>The hip's pivot, placed so the feet (1.65 picture units below it) touch the capsule's foot.</summary>
+    private static readonly Vector2 HipCentre = new(0, -HalfHeight + (1.65f * FigureScale));
 
     public static GameObject Build(Scene scene, Vector2 position)
     {
@@ -55,17 +68,20 @@ public static class PlayerFigure
         man.Tag = "player";
         man.LocalPosition = new Vector3(position, 0);
 
-        var hip = Part(scene, man, "Hip", "figure/player_hip", HipCentre, new Vector2(0.5f, 0.35f), 2);
-        var chest = Part(scene, hip, "Chest", "figure/player_chest", new Vector2(0, 0.5f), new Vector2(0.55f, 0.7f), 2);
-        Part(scene, chest, "Head", "figure/player_head", new Vector2(0, 0.7f), new Vector2(0.75f, 0.75f), 3);
-        var armL = Part(scene, chest, "UpperArmL", "figure/player_upper_arm", new Vector2(-0.22f, 0.05f), new Vector2(0.16f, 0.45f), 1);
-        Part(scene, armL, "LowerArmL", "figure/player_lower_arm", new Vector2(0, -0.4f), new Vector2(0.14f, 0.42f), 1);
-        var armR = Part(scene, chest, "UpperArmR", "figure/player_upper_arm", new Vector2(0.22f, 0.05f), new Vector2(0.16f, 0.45f), 4);
-        Part(scene, armR, "LowerArmR", "figure/player_lower_arm", new Vector2(0, -0.4f), new Vector2(0.14f, 0.42f), 4);
-        var legL = Part(scene, man, "UpperLegL", "figure/player_upper_leg", new Vector2(-0.12f, -0.55f), new Vector2(0.18f, 0.45f), 1);
-        Part(scene, legL, "LowerLegL", "figure/player_lower_leg", new Vector2(0, -0.42f), new Vector2(0.16f, 0.45f), 1);
-        var legR = Part(scene, man, "UpperLegR", "figure/player_upper_leg", new Vector2(0.12f, -0.55f), new Vector2(0.18f, 0.45f), 2);
-        Part(scene, legR, "LowerLegR", "figure/player_lower_leg", new Vector2(0, -0.42f), new Vector2(0.16f, 0.45f), 2);
+        // Children 0 to 2: the body (hip, chest, head with its eyes, both arms), the far leg, the near leg.
+        // The far limbs are drawn behind the body, the near ones in front.
+        var hip = Part(scene, man, "Hip", "figure/player_hip", HipCentre, 2);
+        var chest = Part(scene, hip, "Chest", "figure/player_chest", Waist, 2);
+        var head = Part(scene, chest, "Head", "figure/player_head", Neck, 4);
+        Part(scene, head, "Eyes", "figure/player_eyes", Vector2.Zero, 5);
+        var armFar = Part(scene, chest, "UpperArmFar", "figure/player_upper_arm", ShoulderFar, 0);
+        Part(scene, armFar, "LowerArmFar", "figure/player_lower_arm", Elbow, 0);
+        var armNear = Part(scene, chest, "UpperArmNear", "figure/player_upper_arm", ShoulderNear, 6);
+        Part(scene, armNear, "LowerArmNear", "figure/player_lower_arm", Elbow, 6);
+        var legFar = Part(scene, man, "UpperLegFar", "figure/player_upper_leg", HipCentre + HipFar, 1);
+        Part(scene, legFar, "LowerLegFar", "figure/player_lower_leg", Knee, 1);
+        var legNear = Part(scene, man, "UpperLegNear", "figure/player_upper_leg", HipCentre + HipNear, 3);
+        Part(scene, legNear, "LowerLegNear", "figure/player_lower_leg", Knee, 3);
         BuildHealthBar(scene, man);
 
         var body = man.AddComponent<Rigidbody>();
@@ -99,36 +115,44 @@ public static class PlayerFigure
     }
 
     /// <summary>
-    /// Child 3: the bar's holder; its child 1, the fill, stands at the bar's left end and carries the picture
-    /// half a bar to its right, so scaling the fill shortens the bar from the right.
+    /// Child 3: the bar's holder, above the head; its child 1, the fill, stands at the fill's left end, so scaling
+    /// it shortens the bar from the right. Both pictures are placed by their left edges, whatever their pivots.
     /// </summary>
     private static void BuildHealthBar(Scene scene, GameObject man)
     {
         var bar = scene.CreateObject("HealthBar", man);
-        bar.LocalPosition = new Vector3(0, 1.55f, 0);
+        bar.LocalPosition = new Vector3(0, HalfHeight + 0.3f, 0);
         var back = scene.CreateObject("Back", bar);
-        var backSprite = back.AddComponent<SpriteRenderer>();
-        backSprite.Sprite = GameArt.Get("ui/healthbar_back");
-        backSprite.Size = new Vector2(BarWidth + 0.1f, 0.2f);
-        backSprite.SortingLayer = "Front";
+        BarPicture(back, "ui/healthbar_back", new Vector2(BarWidth, 0.22f), 0);
+        back.LocalPosition = back.LocalPosition + new Vector3(-BarWidth / 2, 0, 0);
+
+        var inset = 0.04f;
         var fill = scene.CreateObject("Fill", bar);
-        fill.LocalPosition = new Vector3(-BarWidth / 2, 0, 0);
+        fill.LocalPosition = new Vector3(-BarWidth / 2 + inset, 0, 0);
         var picture = scene.CreateObject("FillPicture", fill);
-        picture.LocalPosition = new Vector3(BarWidth / 2, 0, 0);
-        var fillSprite = picture.AddComponent<SpriteRenderer>();
-        fillSprite.Sprite = GameArt.Get("ui/healthbar_fill");
-        fillSprite.Size = new Vector2(BarWidth, 0.12f);
-        fillSprite.SortingLayer = "Front";
-        fillSprite.SortingOrder = 1;
+        BarPicture(picture, "ui/healthbar_fill", new Vector2(BarWidth - 2 * inset, 0.14f), 1);
     }
 
-    private static GameObject Part(Scene scene, GameObject parent, string name, string sprite, Vector2 local, Vector2 size, int order)
+    /// <summary>A bar picture whose left end and middle height sit at its object's position.</summary>
+    private static void BarPicture(GameObject obj, string name, Vector2 size, int order)
+    {
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get(name);
+        sprite.Size = size;
+        sprite.SortingLayer = "Front";
+        sprite.SortingOrder = order;
+        var pivot = new Vector2(sprite.Sprite.PivotX, sprite.Sprite.PivotY);
+        obj.LocalPosition = new Vector3(pivot.X * size.X, (pivot.Y - 0.5f) * size.Y, 0);
+    }
+
+    /// <summary>A part of the figure at its joint, its picture at the figure's scale.</summary>
+    private static GameObject Part(Scene scene, GameObject parent, string name, string sprite, Vector2 joint, int order)
     {
         var part = scene.CreateObject(name, parent);
-        part.LocalPosition = new Vector3(local, 0);
+        part.LocalPosition = new Vector3(joint, 0);
         var r = part.AddComponent<SpriteRenderer>();
         r.Sprite = GameArt.Get(sprite);
-        r.Size = size;
+        r.Size = new Vector2(r.Sprite.WorldWidth, r.Sprite.WorldHeight) * FigureScale;
         r.SortingLayer = "Player";
         r.SortingOrder = order;
         return part;
@@ -137,128 +161,108 @@ public static class PlayerFigure
     // ----- animations -----
 
     /// <summary>
-    /// The figure's clips, one per trigger. Each pose gives the limb angles in degrees (positive swings a limb
-    /// forward, towards the way the figure faces; the lower part's angle is against the upper part), the body's
-    /// lean about the hip (positive leans back) and how far the body sinks.
+    /// The figure's clips, one per trigger. A pose gives the body's lean about the hip (positive leans back),
+    /// how far the body sinks, and each limb's angles as (upper, lower) in degrees: turning counter-clockwise
+    /// from hanging straight down, so a positive angle swings the limb forward, the way the figure faces; the
+    /// lower part's angle is against the upper part (a knee bends with a negative one, an elbow with a positive).
     /// </summary>
     private static void AddClips(Animator animator)
     {
-        var stand = new Pose(ArmL: (4, -4), ArmR: (-4, -4));
-        var breathe = stand with { Drop = -0.02f, ArmL = (6, -6), ArmR = (-6, -6) };
+        var stand = new Pose(ArmFar: (4, 6), ArmNear: (-4, 6));
+        var breathe = stand with { Drop = -0.02f, ArmFar = (6, 8), ArmNear = (-6, 8) };
         animator.AddState(Clip("stay", 2f, loop: true, (0, stand), (1, breathe), (2, stand)));
 
-        var walkA = new Pose(ArmL: (-20, 10), ArmR: (20, 10), LegL: (25, -10), LegR: (-25, -25));
-        var walkB = new Pose(ArmL: (20, 10), ArmR: (-20, 10), LegL: (-25, -25), LegR: (25, -10));
-        var walkMid = new Pose(Drop: 0.03f, LegL: (0, -15), LegR: (0, -15));
-        animator.AddState(Clip("walk", 0.8f, loop: true, (0, walkA), (0.2f, walkMid), (0.4f, walkB), (0.6f, walkMid), (0.8f, walkA)));
+        var walkA = new Pose(ArmFar: (-20, 15), ArmNear: (20, 15), LegFar: (-22, -10), LegNear: (22, -5));
+        var walkB = new Pose(ArmFar: (20, 15), ArmNear: (-20, 15), LegFar: (22, -5), LegNear: (-22, -10));
+        var walkMid = new Pose(Drop: 0.02f, ArmFar: (0, 15), ArmNear: (0, 15), LegFar: (0, -25), LegNear: (5, -5));
+        var walkMid2 = walkMid with { LegFar = (5, -5), LegNear = (0, -25) };
+        animator.AddState(Clip("walk", 0.8f, loop: true, (0, walkA), (0.2f, walkMid), (0.4f, walkB), (0.6f, walkMid2), (0.8f, walkA)));
 
-        var runA = new Pose(Lean: -10, ArmL: (-45, 70), ArmR: (45, 70), LegL: (45, -30), LegR: (-40, -70));
-        var runB = new Pose(Lean: -10, ArmL: (45, 70), ArmR: (-45, 70), LegL: (-40, -70), LegR: (45, -30));
-        var runMid = new Pose(Lean: -10, Drop: 0.06f, ArmL: (0, 70), ArmR: (0, 70), LegL: (10, -60), LegR: (0, -20));
-        animator.AddState(Clip("run", 0.5f, loop: true, (0, runA), (0.125f, runMid), (0.25f, runB), (0.375f, runMid), (0.5f, runA)));
+        var runA = new Pose(Lean: -10, ArmFar: (-45, 80), ArmNear: (50, 70), LegFar: (-45, -60), LegNear: (50, -20));
+        var runB = new Pose(Lean: -10, ArmFar: (50, 70), ArmNear: (-45, 80), LegFar: (50, -20), LegNear: (-45, -60));
+        var runMid = new Pose(Lean: -10, Drop: 0.05f, ArmFar: (0, 80), ArmNear: (0, 80), LegFar: (0, -90), LegNear: (15, -15));
+        var runMid2 = runMid with { LegFar = (15, -15), LegNear = (0, -90) };
+        animator.AddState(Clip("run", 0.5f, loop: true, (0, runA), (0.125f, runMid), (0.25f, runB), (0.375f, runMid2), (0.5f, runA)));
 
-        var leap = new Pose(ArmL: (150, 10), ArmR: (130, 10), LegL: (50, -80), LegR: (15, -40));
+        var leap = new Pose(ArmFar: (150, 20), ArmNear: (130, 20), LegFar: (20, -40), LegNear: (60, -90));
         animator.AddState(Clip("jump1", 0.15f, loop: false, (0, stand), (0.15f, leap)));
-        var fall = new Pose(ArmL: (100, 20), ArmR: (80, 20), LegL: (20, -10), LegR: (-15, -20));
+        var fall = new Pose(ArmFar: (110, 30), ArmNear: (90, 30), LegFar: (-15, -20), LegNear: (25, -15));
         animator.AddState(Clip("jump2", 0.2f, loop: false, (0, leap), (0.2f, fall)));
 
-        var reachL = new Pose(ArmL: (160, 20), ArmR: (110, 60), LegL: (60, -90), LegR: (10, -20));
-        var reachR = new Pose(ArmL: (110, 60), ArmR: (160, 20), LegL: (10, -20), LegR: (60, -90));
-        animator.AddState(Clip("ladder", 0.6f, loop: true, (0, reachL), (0.3f, reachR), (0.6f, reachL)));
+        var reachFar = new Pose(ArmFar: (165, 15), ArmNear: (120, 50), LegFar: (60, -100), LegNear: (10, -20));
+        var reachNear = new Pose(ArmFar: (120, 50), ArmNear: (165, 15), LegFar: (10, -20), LegNear: (60, -100));
+        animator.AddState(Clip("ladder", 0.6f, loop: true, (0, reachFar), (0.3f, reachNear), (0.6f, reachFar)));
 
-        // Lying flat on the floor, head away from the way he faced: under a bed, or on it asleep.
-        var prone = new Pose(Lean: 90, Drop: -0.7f, ArmL: (-10, 0), ArmR: (-10, 0));
-        animator.AddState(Clip("underBed", 0.4f, loop: false, (0, stand with { Drop = -0.3f }), (0.4f, prone)));
-        var asleep = prone with { Drop = -0.45f, ArmL = (40, 90), ArmR = (30, 100), LegR = (-5, -10) };
+        // Lying flat, the head away from the way he faced: on the floor under a bed, or on the bed asleep.
+        var prone = new Pose(Lean: 90, Drop: -0.85f, ArmFar: (-5, 0), ArmNear: (-10, 0), LegFar: (0, 0), LegNear: (3, 0));
+        animator.AddState(Clip("underBed", 0.4f, loop: false, (0, stand with { Drop = -0.3f, LegFar = (40, -80), LegNear = (40, -80) }), (0.4f, prone)));
+        var asleep = prone with { Drop = -0.2f, ArmFar = (30, 100), ArmNear = (40, 90), LegNear = (8, -10) };
         animator.AddState(Clip("sleep", 0.5f, loop: false, (0, stand), (0.5f, asleep)));
 
-        var tucked = new Pose(ArmL: (0, 0), ArmR: (0, 0));
-        animator.AddState(Clip("inWardrobe", 0.2f, loop: false, (0, tucked), (0.2f, tucked)));
+        animator.AddState(Clip("inWardrobe", 0.2f, loop: false, (0, stand), (0.2f, stand)));
         animator.DefaultState = "stay";
         animator.Play("stay");
     }
 
+    /// <summary>
+    /// A clip keying every part of a pose, so no part keeps a turn from the clip before. The parts turn about
+    /// their joints (their pictures' pivots); only the hip moves, and the legs, which hang from the figure itself,
+    /// follow the hip's lean and sinking.
+    /// </summary>
     private static AnimationClip Clip(string name, float length, bool loop, params (float Time, Pose Pose)[] keys)
     {
         var clip = new AnimationClip(name, length, loop);
-        var hipX = clip.Track(AnimatedProperty.PositionX, 0);
         var hipY = clip.Track(AnimatedProperty.PositionY, 0);
         var hipTurn = clip.Track(AnimatedProperty.Rotation, 0);
-        var limbs = new[] { (ArmL, false), (ArmR, false), (LegL, true), (LegR, true) };
-        var tracks = limbs.Select(l => LimbTracks(clip, l.Item1)).ToArray();
+        var arms = new[] { Turns(clip, [0, 0, 1]), Turns(clip, [0, 0, 2]) };
+        var legs = new[] { Turns(clip, [1]), Turns(clip, [2]) };
+        var legAt = new[] { (X: clip.Track(AnimatedProperty.PositionX, 1), Y: clip.Track(AnimatedProperty.PositionY, 1)), (X: clip.Track(AnimatedProperty.PositionX, 2), Y: clip.Track(AnimatedProperty.PositionY, 2)) };
+        var hips = new[] { HipFar, HipNear };
         foreach (var (t, pose) in keys)
         {
-            hipX.Key(t, HipCentre.X);
             hipY.Key(t, HipCentre.Y + pose.Drop);
             hipTurn.Key(t, pose.Lean);
-            for (var i = 0; i < limbs.Length; i++)
+            arms[0].Key(t, pose.ArmFar);
+            arms[1].Key(t, pose.ArmNear);
+            var legAngles = new[] { pose.LegFar, pose.LegNear };
+            for (var i = 0; i < 2; i++)
             {
-                var (limb, onBody) = limbs[i];
-                var (upper, lower) = i switch { 0 => pose.ArmL, 1 => pose.ArmR, 2 => pose.LegL, _ => pose.LegR };
-
-                // Arms hang from the chest, which already leans with the hip; the legs hang from the body itself.
-                var joint = onBody ? HipCentre + Rotate(limb.Joint - HipCentre, pose.Lean) + new Vector2(0, pose.Drop) : limb.Joint;
-                var angle = onBody ? upper + pose.Lean : upper;
-                tracks[i].Key(t, joint, limb, angle, lower);
+                var joint = HipCentre + new Vector2(0, pose.Drop) + Rotate(hips[i], pose.Lean);
+                legAt[i].X.Key(t, joint.X);
+                legAt[i].Y.Key(t, joint.Y);
+                legs[i].Key(t, (legAngles[i].Upper + pose.Lean, legAngles[i].Lower));
             }
         }
 
         return clip;
     }
 
-    private static LimbKeys LimbTracks(AnimationClip clip, Limb limb)
-    {
-        int[] lowerPath = [.. limb.UpperPath, 0];
-        return new LimbKeys(
-            clip.Track(AnimatedProperty.PositionX, limb.UpperPath),
-            clip.Track(AnimatedProperty.PositionY, limb.UpperPath),
-            clip.Track(AnimatedProperty.Rotation, limb.UpperPath),
-            clip.Track(AnimatedProperty.PositionX, lowerPath),
-            clip.Track(AnimatedProperty.PositionY, lowerPath),
-            clip.Track(AnimatedProperty.Rotation, lowerPath));
-    }
+    private static LimbTurns Turns(AnimationClip clip, int[] upperPath) =>
+        new(clip.Track(AnimatedProperty.Rotation, upperPath), clip.Track(AnimatedProperty.Rotation, [.. upperPath, 0]));
 
     /// <summary>Rotates a vector counter-clockwise by degrees.</summary>
     private static Vector2 Rotate(Vector2 v, float degrees)
     {
-        var r = degrees * MathF.PI / 180f;
-        var (sin, cos) = MathF.SinCos(r);
+        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
         return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
-
-    /// <summary>A limb: the path of its upper part, the joint at the upper part's top, and both parts' half lengths.</summary>
-    private sealed record Limb(int[] UpperPath, Vector2 Joint, float UpperHalf, float LowerHalf);
 
     /// <summary>A pose: the lean and sinking of the body, and each limb's angles as (upper, lower) in degrees.</summary>
     private sealed record Pose(
         float Lean = 0,
         float Drop = 0,
-        (float Upper, float Lower) ArmL = default,
-        (float Upper, float Lower) ArmR = default,
-        (float Upper, float Lower) LegL = default,
-        (float Upper, float Lower) LegR = default);
+        (float Upper, float Lower) ArmFar = default,
+        (float Upper, float Lower) ArmNear = default,
+        (float Upper, float Lower) LegFar = default,
+        (float Upper, float Lower) LegNear = default);
 
-    /// <summary>
-    /// The tracks of one limb. The parts' pictures turn about their centres, so each key also moves the part
-    /// to keep its top on its joint.
-    /// </summary>
-    private sealed record LimbKeys(AnimationTrack UpperX, AnimationTrack UpperY, AnimationTrack UpperTurn,
-        AnimationTrack LowerX, AnimationTrack LowerY, AnimationTrack LowerTurn)
+    /// <summary>The turn tracks of a limb's two parts.</summary>
+    private sealed record LimbTurns(AnimationTrack Upper, AnimationTrack Lower)
     {
-        public void Key(float t, Vector2 joint, Limb limb, float upper, float lower)
+        public void Key(float t, (float Upper, float Lower) angles)
         {
-            // Angles turn counter-clockwise from hanging straight down, which swings the far end towards +x,
-            // the way the figure faces.
-            var upperCentre = joint + Rotate(new Vector2(0, -limb.UpperHalf), upper);
-            UpperX.Key(t, upperCentre.X);
-            UpperY.Key(t, upperCentre.Y);
-            UpperTurn.Key(t, upper);
-
-            // The lower part's joint is the upper part's bottom, in the upper part's own (turned) frame.
-            var lowerCentre = new Vector2(0, -limb.UpperHalf + 0.03f) + Rotate(new Vector2(0, -limb.LowerHalf), lower);
-            LowerX.Key(t, lowerCentre.X);
-            LowerY.Key(t, lowerCentre.Y);
-            LowerTurn.Key(t, lower);
+            Upper.Key(t, angles.Upper);
+            Lower.Key(t, angles.Lower);
         }
     }
 }

@@ -50,19 +50,23 @@ public static class TestLevelObjects
         return bed;
     }
 
-    /// <summary>A wardrobe two cells high standing on <paramref name="cell"/>: a trigger tagged "wardrobe".</summary>
+    /// <summary>
+    /// A wardrobe two cells high standing on <paramref name="cell"/>, its position at that cell's centre: a trigger
+    /// tagged "wardrobe" over both cells.
+    /// </summary>
     public static GameObject Wardrobe(Scene scene, Vector2 cell)
     {
         var size = new Vector2(Templates.Cell, 2 * Templates.Cell);
         var wardrobe = scene.CreateObject("wardrobe");
         wardrobe.Tag = "wardrobe";
-        wardrobe.LocalPosition = new Vector3(cell.X, cell.Y + Templates.Cell / 2, 0);
+        wardrobe.LocalPosition = new Vector3(cell, 0);
         var sprite = wardrobe.AddComponent<SpriteRenderer>();
-        sprite.Sprite = GameArt.Get("world/wardrobe");
+        sprite.Sprite = FurnitureTemplates.WithPivot(GameArt.Get("world/wardrobe"), 0.5f, 0.25f);
         sprite.Size = size;
         sprite.SortingLayer = "Background";
         var box = wardrobe.AddComponent<BoxCollider>();
         box.Size = size;
+        box.Offset = new Vector2(0, Templates.Cell / 2);
         box.IsTrigger = true;
         return wardrobe;
     }

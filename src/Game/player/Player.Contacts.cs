@@ -15,10 +15,13 @@ namespace Blockhouse.Game.Player;
 /// </summary>
 public sealed partial class Player
 {
-    /// <summary>Sprite parts of the figure that hiding moves between sorting layers, as paths of child indices.</summary>
+    /// <summary>
+    /// Sprite parts of the figure that hiding moves between sorting layers, as paths of child indices: the eleven
+    /// parts, then the eyes on the head (untinted, so not one of the colourable parts), which must hide too.
+    /// </summary>
     public static readonly int[][] SortLayerPaths =
     [
-        [0], [0, 0], [0, 0, 0], [0, 0, 1], [0, 0, 2], [0, 0, 1, 0], [0, 0, 2, 0], [1], [1, 0], [2], [2, 0],
+        [0], [0, 0], [0, 0, 0], [0, 0, 1], [0, 0, 2], [0, 0, 1, 0], [0, 0, 2, 0], [1], [1, 0], [2], [2, 0], [0, 0, 0, 0],
     ];
 
     public const float PistonThrow = 23f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockhouse.Engine;
+using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Physics;
 using Blockhouse.Game.Flow;
 
@@ -57,19 +58,29 @@ public sealed class HealthTests
         Assert.Equal(rightScale.X, picture.LossyScale.X, 4);
     }
 
+    /// <summary>The drawn left end and width of the fill's picture in the world.</summary>
+    private static (float Left, float Width) FillExtent(Arena a)
+    {
+        var picture = Fill(a).GetChild(0)!;
+        var sprite = picture.GetComponent<SpriteRenderer>()!;
+        var width = sprite.Size.X * picture.LossyScale.X;
+        return (picture.Position.X - sprite.Sprite!.PivotX * width, width);
+    }
+
     [Fact]
     public void The_bar_empties_from_its_right_end()
     {
         var a = Arena.Start();
-        var picture = Fill(a).GetChild(0)!;
         a.Player.health = 100;
         a.Player.CalculateHealth();
-        var fullLeftEnd = picture.Position.X - picture.LossyScale.X * 1.1f / 2;
+        var full = FillExtent(a);
+        Assert.Equal(a.Man.Position.X, full.Left + full.Width / 2, 1);
+
         a.Player.health = 25;
         a.Player.CalculateHealth();
-        var leftEnd = picture.Position.X - picture.LossyScale.X * 1.1f / 2;
-        Assert.Equal(fullLeftEnd, leftEnd, 4);
-        Assert.Equal(0.25f, picture.LossyScale.X, 4);
+        var quarter = FillExtent(a);
+        Assert.Equal(full.Left, quarter.Left, 4);
+        Assert.Equal(full.Width / 4, quarter.Width, 4);
     }
 
     /// <summary>Runs frames until one physics step has acted on the force just added.</summary>

@@ -164,7 +164,8 @@ public sealed class InteractionTests
             Assert.Equal(bed.Position.X + (facingRight ? 0.3f : -0.3f), a.Man.Position.X, 4);
             Assert.False(a.Player.Capsule!.Enabled);
             Assert.Equal(BodyType.Kinematic, a.Body.BodyType);
-            Assert.Equal("Default", a.Man.GetChild(0)!.GetComponent<SpriteRenderer>()!.SortingLayer);
+            Assert.All(Game.Player.Player.SortLayerPaths, path =>
+                Assert.Equal("Default", a.Man.GetChildAtPath(path)!.GetComponent<SpriteRenderer>()!.SortingLayer));
             Assert.Equal("underBed", a.Player.Animator!.LastTrigger);
             a.Step(20);
             Assert.True(Shown(a, 4));
