@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Blockhouse.Engine;
+using Blockhouse.Engine.Physics;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Player;
@@ -35,9 +36,13 @@ public sealed class SleepButton : Behaviour
             return;
         }
 
+        // He stops first (asleep, the stop commands are ignored) and is held on the bed: falling the last bit
+        // onto the floor would wake his standing animations and cut the sleeping pose short.
+        p.StopGo("both");
         p.Fire("sleep");
         p.sleep = true;
         LieDown(p, bed!);
+        Hold(p, true);
         c.sleepUI?.SetActive(true);
         StartRoutine(WakeUp(p));
     }
@@ -61,6 +66,18 @@ public sealed class SleepButton : Behaviour
         man.Position = new Vector3(bedFacesRight ? b.X + BedSide : b.X - BedSide, b.Y + BedTop, 0);
     }
 
+    private static void Hold(Player p, bool held)
+    {
+        var body = p.Body;
+        if (body is null)
+        {
+            return;
+        }
+
+        body.Velocity = Vector2.Zero;
+        body.BodyType = held ? BodyType.Kinematic : BodyType.Dynamic;
+    }
+
     private IEnumerator WakeUp(Player p)
     {
         yield return Wait.Seconds(SleepSeconds);
@@ -77,6 +94,12 @@ public sealed class SleepButton : Behaviour
         yield return Wait.Seconds(GetUpAfterPanel);
         if (GameObject.IsAlive(p.GameObject))
         {
+            // Hidden under the bed meanwhile, the hiding keeps the body until he comes out.
+            if (!p.hidden)
+            {
+                Hold(p, false);
+            }
+
             p.sleep = false;
             p.Fire("stay");
         }
