@@ -48,10 +48,20 @@ public sealed class EatButton : Behaviour
         inventory.SetSelectedForButtonUI();
     }
 
-    /// <summary>E works exactly as a press of the shown button (this behaviour runs only while it is shown).</summary>
+    /// <summary>
+    /// E works exactly as a press of the button while it is shown for a food (this behaviour runs only while the
+    /// entry is shown); the entry shown for a valve alone is not the eat button, so E leaves it alone.
+    /// </summary>
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.E) && !KeyboardBlocked(Controller.Of(this)))
+        var c = Controller.Of(this);
+        if (!Input.GetKeyDown(Key.E) || KeyboardBlocked(c))
+        {
+            return;
+        }
+
+        var inventory = c!.player?.GetComponent<Inventory>();
+        if (inventory is not null && Inventory.Foods.Contains(inventory.invName[Controller.globalInvSelect]))
         {
             Runtime.EventSystem.Press(GameObject);
         }

@@ -95,6 +95,17 @@ public sealed class EatDropMoreTests
         w.Inv.SetSelectedForButtonUI();
         Tap(w, Key.E);
         Assert.Equal((60f, 1), (w.P.health, w.Count("apple")));
+
+        // The entry shown for a valve alone is the valve button: E does not turn the valve.
+        TestWorld.Select(0);
+        w.Inv.SetSelectedForButtonUI();
+        w.P.valveCol = w.S.Scene.CreateObject("valve");
+        w.C.buttonsUI[1]!.SetActive(true);
+        w.C.waterEnd!.SetActive(false);
+        Tap(w, Key.E);
+        Assert.False(w.C.waterEnd.ActiveSelf);
+        w.Press(w.C.buttonsUI[1]!);
+        Assert.True(w.C.waterEnd.ActiveSelf);
     }
 
     [Fact]
