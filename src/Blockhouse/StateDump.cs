@@ -249,8 +249,24 @@ public static class StateDump
 
     private static void WriteDezira(Utf8JsonWriter w, Scene scene)
     {
-        _ = scene;
-        w.WriteNull("dezira");
+        // A blast may have taken her: then there is nobody to list.
+        var dezira = scene.FindWithTag("dezira")?.GetComponent<Game.Pursuer.Dezira>();
+        if (dezira is null)
+        {
+            w.WriteNull("dezira");
+            return;
+        }
+
+        var p = dezira.GameObject.Position;
+        w.WriteStartObject("dezira");
+        w.WriteNumber("x", Round(p.X));
+        w.WriteNumber("y", Round(p.Y));
+        w.WriteBoolean("ladderClimb", dezira.ladderClimb);
+        w.WriteBoolean("right", dezira.right);
+        w.WriteBoolean("left", dezira.left);
+        w.WriteBoolean("move", dezira.move);
+        w.WriteBoolean("grounded", dezira.grounded);
+        w.WriteEndObject();
     }
 
     private static void WriteObjects(Utf8JsonWriter w, Scene scene)

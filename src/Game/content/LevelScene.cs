@@ -48,6 +48,7 @@ public static class LevelScene
         controller.player = PlayerFigure.Build(scene, start);
         BuildHud(scene, controller);
         EndingObjects.Equip(scene, controller);
+        PursuerObjects.AddToLevel(scene, level);
     }
 
     private static void BuildHud(Scene scene, Controller controller)
