@@ -47,19 +47,26 @@ public sealed class RecipeTableException(string message) : Exception(message);
 public static class Recipes
 {
     /// <summary>
+    /// The two ways out as the recipes below make them, for the task list: where the materials lie and what to
+    /// craft and smelt. A first-time player needs about 15 to 30 minutes for either.
+    /// </summary>
+    public const string EscapeTasks =
+        "THE BOAT: the gold key in the kitchen chest opens the cellar workshop; its white key\n" +
+        "opens the boathouse (iron, logs). Smelt iron with coal into iron bars. Craft planks,\n" +
+        "sticks, a furnace (8 stone), a piston (3 planks, 4 stone, 1 iron bar), the BOAT ENGINE\n" +
+        "(4 iron bars, furnace, piston) and the BOAT (10 planks, 4 sticks). Tap the boat by the\n" +
+        "jetty to fit the engine, then tap the sea to launch it.\n" +
+        "THE HELICOPTER: the library lever opens the secret room; its blue key opens the attic\n" +
+        "storeroom (diamonds, iron bars). Smelt iron into bars and beach sand into glass. Craft\n" +
+        "the HELICOPTER (5 iron bars, 3 glass) and the PROPELLER (2 iron bars, 2 diamonds,\n" +
+        "2 sticks). Tap the pad west of the fields with it, then fit the propeller.";
+
+    /// <summary>
     /// The table. A line is: where | product count | requirement count, requirement count, ...
     /// Names are inventory names of the item catalogue; the item indices come from the catalogue.
-    /// <para>
-    /// The two ways out, as the task list tells them:
-    /// the boat: the gold key in the kitchen chest opens the workshop in the cellar; its white key opens the
-    /// boathouse by the front garden (iron, logs, flint). Logs become planks and planks sticks at the crafting
-    /// table; iron ore (the boathouse, the rock under the house) and coal (the cellar, the coal seams, the coal
-    /// roof broken into coal blocks) become iron bars in the furnace. Craft a furnace from 8 stone, a piston,
-    /// then the boat engine and the boat; tap the boat by the jetty to fit the engine, then the sea to launch it.
-    /// The helicopter: the lever in the library opens the secret room, whose blue key opens the attic storeroom
-    /// (diamonds, iron bars). Smelt sand from the beach into glass and iron into bars; craft the helicopter and
-    /// its propeller; tap the pad beyond the fields with the helicopter and fit the propeller with its button.
-    /// </para>
+    /// Coal comes from the coal seams, the cellar and the roof's coal blocks; stone, iron ore and more coal
+    /// from the rock under the house; sand from the beach; logs from the trees and the boathouse; planks also
+    /// from the house's own floors. <see cref="EscapeTasks"/> follows the two ways out through these recipes.
     /// </summary>
     public const string Table = """
         # where   | makes            | from
