@@ -67,4 +67,9 @@ public abstract class Component
     internal virtual void OnTransformChanged()
     {
     }
+
+    /// <summary>Physics moved this component's own object after a step.</summary>
+    internal virtual void OnMovedByPhysics()
+    {
+    }
 }

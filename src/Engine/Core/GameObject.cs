@@ -11,7 +11,7 @@ public sealed class GameObject
 {
     private static int nextId;
 
-    private readonly List<GameObject> children = [];
+    private readonly ChildList children = new();
     private readonly List<Component> components = [];
     private GameObject? parent;
     private string tag = "Untagged";
@@ -96,6 +96,9 @@ public sealed class GameObject
     }
 
     public int SiblingIndex => parent?.children.IndexOf(this) ?? Scene.RootIndex(this);
+
+    /// <summary>Where the object stands in its parent's child list or its scene's roots, kept by that list.</summary>
+    internal int Slot { get; set; } = -1;
 
     // ----- activation -----
 
@@ -389,6 +392,11 @@ public sealed class GameObject
         }
 
         MarkWorldDirty();
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].OnMovedByPhysics();
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
             children[i].NotifyTransformChanged();
@@ -584,8 +592,9 @@ public sealed class GameObject
             copy.components.Add(cc);
         }
 
-        foreach (var child in children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             child.CloneTree(scene, copy, child.Name);
         }
 

@@ -13,7 +13,7 @@ namespace Blockhouse.Engine;
 /// </summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> roots = [];
+    private readonly ChildList roots = new();
     private readonly List<GameObject> objects = [];
     private readonly Dictionary<string, List<GameObject>> byTag = [];
     private readonly List<Behaviour> behaviours = [];
@@ -60,7 +60,7 @@ public sealed class Scene
     }
 
     /// <summary>Sprites, animators and audio sources of active objects, kept by the components themselves.</summary>
-    internal List<SpriteRenderer> Sprites { get; } = [];
+    internal SpriteIndex Sprites { get; } = new();
 
     internal List<Animator> Animators { get; } = [];
 

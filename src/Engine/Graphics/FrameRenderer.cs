@@ -13,9 +13,13 @@ public sealed class FrameRenderer
 {
     private static readonly Comparison<SpriteRenderer> DrawOrder = CompareDrawOrder;
     private readonly List<SpriteRenderer> visible = [];
+    private readonly List<SpriteRenderer> candidates = [];
 
     /// <summary>Sprites submitted in the last frame (after culling).</summary>
     public int LastSpriteCount { get; private set; }
+
+    /// <summary>Sprites the last frame looked at before culling: the moving ones and those filed near the camera.</summary>
+    public int CandidateCount { get; private set; }
 
     public void Draw(Runtime runtime, IRenderer renderer)
     {
@@ -43,19 +47,19 @@ public sealed class FrameRenderer
     private void DrawWorld(Scene scene, Camera camera, float alpha, IRenderer renderer)
     {
         var (min, max) = camera.ViewBounds();
+        candidates.Clear();
+        scene.Sprites.Query(min, max, candidates);
         visible.Clear();
-        var sprites = scene.Sprites;
-        for (var i = 0; i < sprites.Count; i++)
+        for (var i = 0; i < candidates.Count; i++)
         {
-            var s = sprites[i];
+            var s = candidates[i];
             if (!s.Visible || s.Sprite is null || s.Color.A <= 0)
             {
                 continue;
             }
 
             var p = s.GameObject.Position;
-            var (w, h) = WorldSize(s);
-            var reach = MathF.Max(w, h);
+            var reach = s.Reach();
             if (p.X + reach < min.X || p.X - reach > max.X || p.Y + reach < min.Y || p.Y - reach > max.Y)
             {
                 continue;
@@ -64,6 +68,8 @@ public sealed class FrameRenderer
             visible.Add(s);
         }
 
+        CandidateCount = candidates.Count;
+        candidates.Clear();
         visible.Sort(DrawOrder);
         LastSpriteCount = visible.Count;
         var upp = camera.UnitsPerPixel;
@@ -73,7 +79,7 @@ public sealed class FrameRenderer
             var obj = s.GameObject;
             var pos = obj.Position2 + BodyOffset(obj, scene, alpha);
             var scale = obj.LossyScale;
-            var (w, h) = WorldSize(s);
+            var (w, h) = s.WorldSize();
             var sprite = s.Sprite!;
             var flipX = scale.X < 0;
             var flipY = scale.Y < 0;
@@ -105,14 +111,6 @@ public sealed class FrameRenderer
     {
         var body = obj.GetComponentInParent<Rigidbody>();
         return body is null || body.BodyType == BodyType.Static ? Vector2.Zero : scene.Physics.InterpolatedOffset(body, alpha);
-    }
-
-    private static (float W, float H) WorldSize(SpriteRenderer s)
-    {
-        var scale = s.GameObject.LossyScale;
-        var baseW = s.Size.X > 0 ? s.Size.X : s.Sprite!.WorldWidth;
-        var baseH = s.Size.Y > 0 ? s.Size.Y : s.Sprite!.WorldHeight;
-        return (baseW * MathF.Abs(scale.X), baseH * MathF.Abs(scale.Y));
     }
 
     private static int CompareDrawOrder(SpriteRenderer a, SpriteRenderer b)

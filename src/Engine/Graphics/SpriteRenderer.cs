@@ -5,8 +5,21 @@ public sealed class SpriteRenderer : Component
 {
     private string sortingLayer = "Default";
     private bool registered;
+    private Sprite? sprite;
+    private System.Numerics.Vector2 size;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (sprite != value)
+            {
+                sprite = value;
+                SizeChanged();
+            }
+        }
+    }
 
     public Color Color { get; set; } = Color.White;
 
@@ -28,9 +41,49 @@ public sealed class SpriteRenderer : Component
     public int SortingOrder { get; set; }
 
     /// <summary>Draw size in world units; when zero the sprite's own size is used.</summary>
-    public System.Numerics.Vector2 Size { get; set; }
+    public System.Numerics.Vector2 Size
+    {
+        get => size;
+        set
+        {
+            if (size != value)
+            {
+                size = value;
+                SizeChanged();
+            }
+        }
+    }
 
-    internal override void ResetForClone() => registered = false;
+    // The scene's sprite index keeps these.
+    internal bool Moving { get; set; }
+
+    internal int Moves { get; set; }
+
+    internal (int X, int Y) Cell { get; set; }
+
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>Width and height drawn in world units, with the object's scale.</summary>
+    internal (float W, float H) WorldSize()
+    {
+        var scale = GameObject.LossyScale;
+        var baseW = size.X > 0 ? size.X : sprite?.WorldWidth ?? 0;
+        var baseH = size.Y > 0 ? size.Y : sprite?.WorldHeight ?? 0;
+        return (baseW * MathF.Abs(scale.X), baseH * MathF.Abs(scale.Y));
+    }
+
+    /// <summary>How far from its object's position the sprite can draw, whatever its pivot.</summary>
+    internal float Reach()
+    {
+        var (w, h) = WorldSize();
+        return MathF.Max(w, h);
+    }
+
+    internal override void ResetForClone()
+    {
+        registered = false;
+        Slot = -1;
+    }
 
     internal override void OnActivated()
     {
@@ -44,6 +97,30 @@ public sealed class SpriteRenderer : Component
     internal override void OnDeactivated() => Unregister();
 
     internal override void OnRemoved() => Unregister();
+
+    internal override void OnTransformChanged()
+    {
+        if (registered)
+        {
+            Scene.Sprites.Moved(this);
+        }
+    }
+
+    internal override void OnMovedByPhysics()
+    {
+        if (registered)
+        {
+            Scene.Sprites.MovedByPhysics(this);
+        }
+    }
+
+    private void SizeChanged()
+    {
+        if (registered)
+        {
+            Scene.Sprites.Resized(this);
+        }
+    }
 
     private void Unregister()
     {
