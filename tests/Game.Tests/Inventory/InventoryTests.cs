@@ -204,7 +204,6 @@ public sealed class InventoryTests
         var eat = w.EatButton();
         var egg = w.C.itemsOri!.GetChild(54)!;
         Assert.Equal("eggItem", egg.Name);
-        egg.AddComponent<ThrowWitness>();
         var player = w.C.player!;
         player.LocalScale = new Vector3(-MathF.Abs(player.LocalScale.X), player.LocalScale.Y, player.LocalScale.Z);
         w.SetSlot(2, "egg", 1);
@@ -218,7 +217,7 @@ public sealed class InventoryTests
         var thrown = Assert.Single(w.Named("eggItem(Clone)"));
         Assert.Equal(from.X - 0.8f, thrown.Position.X, 3);
         Assert.Equal(from.Y + 0.5f, thrown.Position.Y, 3);
-        Assert.True(thrown.GetComponent<ThrowWitness>()!.dropped);
+        Assert.True(thrown.GetComponent<Blockhouse.Game.World.Egg>()!.dropped);
         Assert.Equal(("", 0, 0), Slot(w, 2));
         Assert.False(eat.ActiveSelf);
 
@@ -257,12 +256,4 @@ public sealed class InventoryTests
     internal static UiImage Icon(GameObject button) => button.GetChild(0)!.GetComponent<UiImage>()!;
 
     internal static UiText Count(GameObject button) => button.GetChild(1)!.GetComponent<UiText>()!;
-
-    /// <summary>Stands in for the egg's own behaviour: records that the item was thrown out of a slot.</summary>
-    private sealed class ThrowWitness : Behaviour, IThrownItem
-    {
-        public bool dropped;
-
-        public void MarkDropped() => dropped = true;
-    }
 }
