@@ -5,13 +5,38 @@ namespace Blockhouse.Engine;
 /// <summary>Yield this from a routine to wait a number of seconds of scaled game time.</summary>
 public sealed class WaitSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; internal set; } = seconds;
+
+    /// <summary>Made by <see cref="Wait.Seconds"/>: goes back to its pool once the scheduler has read it.</summary>
+    internal bool Pooled { get; set; }
 }
 
 /// <summary>Shorthands for routine waits. <c>yield return null</c> waits one frame.</summary>
 public static class Wait
 {
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    // Routines wait all the time; reusing the waits keeps steady play free of garbage.
+    [ThreadStatic]
+    private static Stack<WaitSeconds>? pool;
+
+    /// <summary>A wait for one <c>yield return</c>: the scheduler reuses it afterwards, so yield a new one each time.</summary>
+    public static WaitSeconds Seconds(float seconds)
+    {
+        pool ??= new Stack<WaitSeconds>();
+        var wait = pool.TryPop(out var reused) ? reused : new WaitSeconds(0);
+        wait.Seconds = seconds;
+        wait.Pooled = true;
+        return wait;
+    }
+
+    internal static void Release(WaitSeconds wait)
+    {
+        if (wait.Pooled)
+        {
+            wait.Pooled = false;
+            pool ??= new Stack<WaitSeconds>();
+            pool.Push(wait);
+        }
+    }
 }
 
 /// <summary>A running timed routine, owned by the behaviour that started it.</summary>
@@ -147,6 +172,7 @@ public sealed class RoutineScheduler(Scene scene)
             case WaitSeconds w:
                 r.WakeAt = time.GameTime + w.Seconds;
                 r.WakeFrame = time.FrameCount + 1;
+                Wait.Release(w);
                 break;
             default:
                 r.WakeAt = 0;

@@ -212,10 +212,12 @@ public sealed class Runtime
         if (pendingLoad is { } load)
         {
             pendingLoad = null;
-            var index = load.Name is null ? load.Index : sceneList.FindIndex(s => s.Name == load.Name);
-            DoLoad(index);
+            DoLoad(load.Name is null ? load.Index : SceneIndex(load.Name));
         }
     }
+
+    // Apart from the frame, so that the lambda's closure is made only when a scene is loaded, not on every frame.
+    private int SceneIndex(string name) => sceneList.FindIndex(s => s.Name == name);
 
     // ----- reports -----
 
