@@ -20,6 +20,9 @@ public static class EndingObjects
     public const string FlyState = "fly";
     public const float FlightSeconds = 5.5f;
 
+    /// <summary>The helicopter is out of sight this long before the clip ends, and is hidden then.</summary>
+    public const float GoneFor = 0.2f;
+
     /// <summary>Where the flight goes, from the pad: (time, across, up, tilt). It ends far off the top right of the screen.</summary>
     private static readonly (float T, float X, float Y, float Tilt)[] FlightPath =
     [
@@ -37,13 +40,30 @@ public static class EndingObjects
     /// <summary>The boat at its launch place, hidden until launched: the level's boat with <see cref="Boat"/>.</summary>
     public static GameObject BuildBoat(Scene scene, Vector2 position) => FinishBoat(LevelObjects.Boat(scene, position));
 
+    /// <summary>
+    /// The hull is drawn over the sea (whose tiles lie in front of the world), so the boat floats on the water
+    /// instead of showing through it; the engine hangs over its stern.
+    /// </summary>
     public static GameObject FinishBoat(GameObject boat)
     {
-        if (boat.GetComponent<Boat>() is null)
+        if (boat.GetComponent<Boat>() is not null)
         {
-            boat.AddComponent<Boat>();
+            return boat;
         }
 
+        if (boat.GetComponent<SpriteRenderer>() is { } hull)
+        {
+            hull.SortingLayer = "Front";
+            hull.SortingOrder = 1;
+        }
+
+        if (boat.GetChild(0)?.GetComponent<SpriteRenderer>() is { } engine)
+        {
+            engine.SortingLayer = "Front";
+            engine.SortingOrder = 2;
+        }
+
+        boat.AddComponent<Boat>();
         return boat;
     }
 
@@ -95,6 +115,10 @@ public static class EndingObjects
         }
 
         rotor.Key(FlightSeconds, 1f);
+
+        // Once it is off the screen it is gone: the camera still closing in on its last place finds an empty sky.
+        fly.Track(AnimatedProperty.Visible).Key(0, 1).Key(FlightSeconds - GoneFor, 1).Key(FlightSeconds - GoneFor + 0.01f, 0);
+        fly.Track(AnimatedProperty.Visible, 0).Key(0, 1).Key(FlightSeconds - GoneFor, 1).Key(FlightSeconds - GoneFor + 0.01f, 0);
         return fly;
     }
 
@@ -220,10 +244,10 @@ public static class EndingObjects
 
     // ----- the interface -----
 
-    private static readonly Vector2 SleepButtonSize = new(88, 88);
+    private static readonly Vector2 SleepButtonSize = new(64, 64);
 
-    /// <summary>Left of the context buttons' row, above the short bar; it is always there.</summary>
-    private static readonly Vector2 SleepButtonPlace = new(42, -140);
+    /// <summary>At the top left beside the clock, which decides whether he may sleep; it is always there.</summary>
+    private static readonly Vector2 SleepButtonPlace = new(150, 60);
 
     private const int SleepLayer = 15;
 
@@ -234,7 +258,7 @@ public static class EndingObjects
     /// </summary>
     public static void BuildHud(Scene scene, GameObject hud, Controller controller)
     {
-        var sleep = Button(scene, hud, "SleepButton", GameArt.Get("ui/sleep"), null, BottomCenter, SleepButtonPlace, SleepButtonSize);
+        var sleep = Button(scene, hud, "SleepButton", GameArt.Get("ui/sleep"), null, TopLeft, SleepButtonPlace, SleepButtonSize);
         Bind<SleepButton>(sleep, "ButtonSleep", b => b.ButtonSleep);
         controller.sleepUI = BuildSleepPanel(scene);
 
@@ -257,7 +281,7 @@ public static class EndingObjects
     private static GameObject BuildSleepPanel(Scene scene)
     {
         var root = Canvas(scene, "sleepUI", SleepLayer);
-        Stretched(scene, root, "Shade", new Color(0.02f, 0.02f, 0.08f, 0.9f), touchTarget: true);
+        Stretched(scene, root, "Shade", new Color(0.02f, 0.02f, 0.08f, 0.8f), touchTarget: true);
         Image(scene, root, "Moon", GameArt.Get("sky/moon"), Color.White, Center, new Vector2(0, -70), new Vector2(120, 120), pivot: Center);
         Label(scene, root, "Label", "SLEEPING...", 44, Center, new Vector2(0, 50), new Vector2(600, 60));
         root.SetActive(false);

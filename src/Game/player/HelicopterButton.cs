@@ -166,12 +166,15 @@ public sealed class HelicopterButton : Behaviour
         }
     }
 
+    /// <summary>The figure's parts (children 0 to 2) and its health bar, which would otherwise hang in the air at the pad.</summary>
     private static void ShowFigure(Player p, bool shown)
     {
         for (var i = 0; i < 3; i++)
         {
             p.GameObject.GetChild(i)?.SetActive(shown);
         }
+
+        p.HealthBar?.SetActive(shown);
     }
 
     private static void Follow(Controller c, GameObject target)

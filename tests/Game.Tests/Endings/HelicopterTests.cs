@@ -25,7 +25,9 @@ public sealed class HelicopterTests
 
     private static HelicopterButton BoardHandler(Shore s) => s.C.buttonsUI[Board]!.GetComponent<HelicopterButton>()!;
 
-    private static bool FigureShown(Shore s) => Enumerable.Range(0, 3).All(i => s.Man.GetChild(i)!.ActiveSelf);
+    private static bool FigureShown(Shore s) => Enumerable.Range(0, 4).All(i => s.Man.GetChild(i)!.ActiveSelf);
+
+    private static bool FigureHidden(Shore s) => Enumerable.Range(0, 4).All(i => !s.Man.GetChild(i)!.ActiveSelf);
 
     private static bool TookOff(Shore s) => Animator(s).TriggerCount("fly") > 0;
 
@@ -112,7 +114,7 @@ public sealed class HelicopterTests
         Assert.False(p.Capsule!.Enabled);
         Assert.Equal(BodyType.Kinematic, p.Body!.BodyType);
         Assert.Equal(Vector2.Zero, p.Body.Velocity);
-        Assert.False(FigureShown(s));
+        Assert.True(FigureHidden(s));
         Assert.Same(s.Heli, Followed(s));
         Assert.False(TookOff(s));
 
@@ -194,15 +196,21 @@ public sealed class HelicopterTests
         var (min, max) = camera.ViewBounds();
         Assert.InRange(s.Heli.Position.Y, min.Y, max.Y);
 
-        s.StepSeconds(EndingObjects.FlightSeconds - 2.6f);
+        // Out of the picture while it still flies, then hidden: the camera catches up with an empty sky.
+        s.StepSeconds(EndingObjects.FlightSeconds - EndingObjects.GoneFor - 2.55f);
+        (min, max) = camera.ViewBounds();
+        var half = new Vector2(2.4f, 1.1f);
+        Assert.True(s.Heli.Position.X - half.X > max.X || s.Heli.Position.Y - half.Y > max.Y, $"helicopter at {s.Heli.Position2}, view up to {max}");
+        Assert.True(s.Heli.GetComponent<SpriteRenderer>()!.Visible);
         Assert.False(s.C.gameWinUI!.ActiveSelf);
-        s.StepSeconds(0.2f);
+        s.StepSeconds(EndingObjects.GoneFor);
+        Assert.False(s.Heli.GetComponent<SpriteRenderer>()!.Visible);
+        Assert.False(Propeller(s).GetComponent<SpriteRenderer>()!.Visible);
+        Assert.True(camera.GameObject.Position.Y > cameraAtStart.Y + 20);
+
+        s.StepSeconds(0.1f);
         Assert.True(s.C.gameWinUI!.ActiveSelf);
         Assert.False(s.C.gameEndUI!.ActiveSelf);
-
-        (min, max) = camera.ViewBounds();
-        Assert.True(s.Heli.Position.X > max.X || s.Heli.Position.Y > max.Y, $"helicopter at {s.Heli.Position2}, view up to {max}");
-        Assert.True(camera.GameObject.Position.Y > cameraAtStart.Y + 20);
 
         // The player stayed hidden at the pad the whole time.
         Assert.True(s.P.hidden);
