@@ -156,7 +156,7 @@ public static class LevelScene
         var root = Canvas(scene, "gameEndUI", 30);
         Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.7f), touchTarget: true);
         Panel(scene, root, "Frame", Center, Vector2.Zero, new Vector2(560, 380));
-        Label(scene, root, "Title", "GAME OVER", 56, Center, new Vector2(0, -120), new Vector2(560, 70));
+        Label(scene, root, "Title", "THE END", 56, Center, new Vector2(0, -120), new Vector2(560, 70));
         Label(scene, root, "Score", "SCORE: 0", 30, Center, new Vector2(0, -30), new Vector2(500, 40));
         Label(scene, root, "BestScore", "SCORE: 0", 22, Center, new Vector2(0, 15), new Vector2(500, 30), colour: new Color(0.8f, 0.78f, 0.7f));
         root.SetActive(false);
