@@ -470,7 +470,14 @@ public sealed partial class PhysicsWorld
     {
         size = Vector2.Max(size, new Vector2(MinExtent));
         var vertices = PolygonTools.CreateRectangle(size.X / 2f, size.Y / 2f, ToAether(center), angleDegrees * DegreesToRadians);
-        Configure(cb, host.CreateFixture(new PolygonShape(vertices, 0f)));
+
+        // Aether's polygon contact test starts its search from the two shapes' centroids, and works a centroid out
+        // only for a shape with density; without one it sits at the body's origin. A grid region's body is at the
+        // world origin, so a tall block (a door) off to one side of it could be met through its far face: a deep
+        // contact that threw a walker beside it through the block. Made with a density, the shape has its true
+        // centroid, which it keeps with none; the body's mass is set from its colliders (see UpdateMass).
+        var shape = new PolygonShape(vertices, 1f) { Density = 0f };
+        Configure(cb, host.CreateFixture(shape));
         return size.X * size.Y;
     }
 
