@@ -37,7 +37,7 @@ public sealed class FrameRenderer
             var roots = scene.UiRoots;
             for (var i = 0; i < roots.Count; i++)
             {
-                DrawUi(roots[i].GameObject, renderer);
+                DrawUi(roots[i].GameObject, renderer, 1f);
             }
         }
 
@@ -136,7 +136,7 @@ public sealed class FrameRenderer
         return a.GameObject.Id.CompareTo(b.GameObject.Id);
     }
 
-    private static void DrawUi(GameObject obj, IRenderer renderer)
+    private static void DrawUi(GameObject obj, IRenderer renderer, float alpha)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -149,37 +149,48 @@ public sealed class FrameRenderer
             return;
         }
 
+        if (obj.GetComponent<UiGroup>() is { } group)
+        {
+            alpha *= group.Alpha;
+            if (alpha <= 0)
+            {
+                return;
+            }
+        }
+
         var (topLeft, size) = rect.ScreenRect;
         var image = obj.GetComponent<UiImage>();
         if (image is not null && image.Color.A > 0)
         {
-            DrawImage(image, topLeft, size, rect.ScaleFactor, renderer);
+            DrawImage(image, topLeft, size, rect.ScaleFactor, renderer, Fade(image.Color, alpha));
         }
 
         var text = obj.GetComponent<UiText>();
         if (text is not null && text.Text.Length > 0 && text.Color.A > 0)
         {
-            DrawLabel(text, topLeft, size, rect.ScaleFactor, renderer);
+            DrawLabel(text, topLeft, size, rect.ScaleFactor, renderer, Fade(text.Color, alpha));
         }
 
         for (var i = 0; i < obj.ChildCount; i++)
         {
-            DrawUi(obj.Children[i], renderer);
+            DrawUi(obj.Children[i], renderer, alpha);
         }
     }
 
-    private static void DrawImage(UiImage image, Vector2 topLeft, Vector2 size, float k, IRenderer renderer)
+    private static Color Fade(Color c, float alpha) => alpha >= 1f ? c : c.WithAlpha(c.A * alpha);
+
+    private static void DrawImage(UiImage image, Vector2 topLeft, Vector2 size, float k, IRenderer renderer, Color colour)
     {
         var sprite = image.Sprite;
         if (sprite is null)
         {
-            renderer.DrawRectangle(Snap(topLeft), Snap(size), image.Color);
+            renderer.DrawRectangle(Snap(topLeft), Snap(size), colour);
             return;
         }
 
         if (image.SliceBorder > 0)
         {
-            DrawSliced(image, sprite, topLeft, size, k, renderer);
+            DrawSliced(image, sprite, topLeft, size, k, renderer, colour);
             return;
         }
 
@@ -192,11 +203,11 @@ public sealed class FrameRenderer
             origin = topLeft + (size - dest) / 2f;
         }
 
-        renderer.DrawTexture(sprite.Texture, sprite.Rect, new ScreenQuad(Snap(origin), Snap(dest), 0, Vector2.Zero, false, false), image.Color);
+        renderer.DrawTexture(sprite.Texture, sprite.Rect, new ScreenQuad(Snap(origin), Snap(dest), 0, Vector2.Zero, false, false), colour);
     }
 
     /// <summary>Nine-slice drawing: corners kept, edges and centre stretched.</summary>
-    private static void DrawSliced(UiImage image, Sprite sprite, Vector2 topLeft, Vector2 size, float k, IRenderer renderer)
+    private static void DrawSliced(UiImage image, Sprite sprite, Vector2 topLeft, Vector2 size, float k, IRenderer renderer, Color colour)
     {
         var b = image.SliceBorder;
         var r = sprite.Rect;
@@ -219,12 +230,12 @@ public sealed class FrameRenderer
                     continue;
                 }
 
-                renderer.DrawTexture(sprite.Texture, src, new ScreenQuad(new Vector2(dx[col], dy[row]), dst, 0, Vector2.Zero, false, false), image.Color);
+                renderer.DrawTexture(sprite.Texture, src, new ScreenQuad(new Vector2(dx[col], dy[row]), dst, 0, Vector2.Zero, false, false), colour);
             }
         }
     }
 
-    private static void DrawLabel(UiText text, Vector2 topLeft, Vector2 size, float k, IRenderer renderer)
+    private static void DrawLabel(UiText text, Vector2 topLeft, Vector2 size, float k, IRenderer renderer, Color colour)
     {
         var fontSize = MathF.Max(6, MathF.Round(text.FontSize * k));
         var lines = text.Lines;
@@ -245,14 +256,14 @@ public sealed class FrameRenderer
             if (text.Outline)
             {
                 var o = MathF.Max(1, MathF.Round(fontSize / 14f));
-                var shadow = new Color(0.05f, 0.04f, 0.08f, text.Color.A * 0.9f);
+                var shadow = new Color(0.05f, 0.04f, 0.08f, colour.A * 0.9f);
                 renderer.DrawText(line, at + new Vector2(-o, 0), fontSize, shadow);
                 renderer.DrawText(line, at + new Vector2(o, 0), fontSize, shadow);
                 renderer.DrawText(line, at + new Vector2(0, -o), fontSize, shadow);
                 renderer.DrawText(line, at + new Vector2(0, o), fontSize, shadow);
             }
 
-            renderer.DrawText(line, at, fontSize, text.Color);
+            renderer.DrawText(line, at, fontSize, colour);
             y += lineHeight;
         }
     }

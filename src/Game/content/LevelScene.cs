@@ -49,6 +49,7 @@ public static class LevelScene
         BuildHud(scene, controller);
         EndingObjects.Equip(scene, controller);
         PursuerObjects.AddToLevel(scene, level);
+        SceneCommon.FadePanelsIn(controller);
     }
 
     private static void BuildHud(Scene scene, Controller controller)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Interface;
 using Blockhouse.Game.Ads;
 using Blockhouse.Game.Flow;
 
@@ -68,5 +69,23 @@ public static class SceneCommon
         controller.onOff = [GameArt.Get("ui/sound_on"), GameArt.Get("ui/sound_off")];
         controller.transparentSprite = GameArt.Get("ui/transparent");
         return (cam, controller);
+    }
+
+    /// <summary>Every panel of the roster fades in when it opens, rather than popping up.</summary>
+    public static void FadePanelsIn(Controller controller)
+    {
+        GameObject?[] panels =
+        [
+            controller.pauseUI, controller.taskUI, controller.deziraUI, controller.sleepUI, controller.gameEndUI,
+            controller.gameWinUI, controller.longInventory, controller.chestInventory, controller.craftingInventory,
+            controller.furnaceInventory, controller.settingsUI, controller.skinUI,
+        ];
+        foreach (var panel in panels)
+        {
+            if (panel is not null && panel.GetComponent<UiFadeIn>() is null)
+            {
+                panel.AddComponent<UiFadeIn>();
+            }
+        }
     }
 }
