@@ -9,7 +9,7 @@ namespace Blockhouse.Game.Content;
 
 /// <summary>
 /// Builds the on-screen controls: the joystick at the bottom left, the jump, ladder and walk/run buttons at the
-/// bottom right, and the context buttons in a row right of the centre. The controller's <c>buttonsUI</c> holds
+/// bottom right, and the context buttons in a row right of the centre, just over the short bar. The controller's <c>buttonsUI</c> holds
 /// them by entry: 0 jump, 3 ladder and 6 walk/run (always shown, hidden only by a catch or an ending), 1 valve
 /// (shared with eating), 2 lever (shared with the propeller), 4 hide, 5 boat and helicopter (shown by what the
 /// player touches). It also sets the camera to follow the player and puts the door pictures and the explosion
@@ -28,7 +28,18 @@ public static class ControlsHud
     public static readonly Vector2 JoystickSize = new(220, 220);
     public static readonly Vector2 KnobSize = new(96, 96);
 
-    private static readonly Vector2 ContextSize = new(88, 88);
+    /// <summary>
+    /// The stick stands clear above the drop button: a window narrower than 16:9 brings the short bar and the drop
+    /// button close to the left edge.
+    /// </summary>
+    private static readonly Vector2 JoystickPlace = new(40, -92);
+
+    private static readonly Vector2 ContextSize = new(80, 80);
+    private const float ContextGap = 8;
+    private const int ContextSlots = 4;
+
+    /// <summary>The context row ends left of the jump button and stands over the short bar, below the ladder and walk/run buttons.</summary>
+    private static readonly Vector2 ContextRowEnd = new(-164, -96);
 
     public static void Build(Scene scene, GameObject hud, Controller controller)
     {
@@ -73,7 +84,7 @@ public static class ControlsHud
     /// <summary>The stick: a base image with the knob as child 0, both touch targets, at the bottom left.</summary>
     public static GameObject BuildJoystick(Scene scene, GameObject hud)
     {
-        var joy = Image(scene, hud, "joy", GameArt.Get("ui/joystick_base"), JoystickColour, BottomLeft, new Vector2(40, -36), JoystickSize, touchTarget: true);
+        var joy = Image(scene, hud, "joy", GameArt.Get("ui/joystick_base"), JoystickColour, BottomLeft, JoystickPlace, JoystickSize, touchTarget: true);
         Image(scene, joy, "knob", GameArt.Get("ui/joystick_knob"), JoystickColour, Center, Vector2.Zero, KnobSize, touchTarget: true, pivot: Center);
         joy.AddComponent<Joystick>().Travel = 0.8f;
         return joy;
@@ -94,10 +105,10 @@ public static class ControlsHud
         return ladder;
     }
 
-    /// <summary>Running is the pace at start, so the toggle shows the running picture.</summary>
+    /// <summary>Running is the pace at start, so the toggle shows the running picture; it stands left of the ladder button.</summary>
     private static GameObject BuildWalkRun(Scene scene, GameObject hud, Controller controller)
     {
-        var toggle = Button(scene, hud, "WalkRunButton", controller.walkRunSprite[1], null, BottomRight, new Vector2(-184, -44), new Vector2(88, 88));
+        var toggle = Button(scene, hud, "WalkRunButton", controller.walkRunSprite[1], null, BottomRight, new Vector2(-160, -190), new Vector2(88, 88));
         Bind<WalkRunButton>(toggle, "ButtonWalkRun", b => b.ButtonWalkRun);
         return toggle;
     }
@@ -105,8 +116,10 @@ public static class ControlsHud
     /// <summary>A context button in the row right of the centre, above the short bar; hidden until what it needs is touched.</summary>
     private static GameObject ContextButton(Scene scene, GameObject hud, string name, string icon, int slot)
     {
-        var position = new Vector2(140 + slot * (ContextSize.X + 10), -140);
-        var button = Button(scene, hud, name, GameArt.Get(icon), null, BottomCenter, position, ContextSize);
+        // Slot 0 is the leftmost; the row is placed from its right end, which keeps it clear of the jump button.
+        var fromEnd = (ContextSlots - 1 - slot) * (ContextSize.X + ContextGap);
+        var position = ContextRowEnd - new Vector2(fromEnd, 0);
+        var button = Button(scene, hud, name, GameArt.Get(icon), null, BottomRight, position, ContextSize);
         button.SetActive(false);
         return button;
     }

@@ -246,8 +246,8 @@ public static class EndingObjects
 
     private static readonly Vector2 SleepButtonSize = new(64, 64);
 
-    /// <summary>At the top left beside the clock, which decides whether he may sleep; it is always there.</summary>
-    private static readonly Vector2 SleepButtonPlace = new(150, 60);
+    /// <summary>At the top left just under the clock, which decides whether he may sleep; it is always there.</summary>
+    private static readonly Vector2 SleepButtonPlace = new(22, 104);
 
     private const int SleepLayer = 15;
 
