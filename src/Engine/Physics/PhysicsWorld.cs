@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        world = new World(ToAether(gravity));
+        world = new World(new LayeredBroadPhase(PhysicsLayers.Items)) { Gravity = ToAether(gravity) };
         Array.Fill(layerMasks, (int)Category.All);
         SetMask(PhysicsLayers.Items, PhysicsLayers.Items, false);
         world.ContactManager.PreSolve = FilterContact;
