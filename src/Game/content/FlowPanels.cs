@@ -18,16 +18,16 @@ public static class FlowPanels
     /// </summary>
     public const string TaskText =
         "THE KEYS: gold in the kitchen chest, white in the cellar\n" +
-        "workshop (gold door), blue behind the library bookcase.\n" +
+        "workshop (gold door), blue behind the library bookcase.\n\n" +
         "BY BOAT: the boathouse (white door) has iron and logs.\n" +
         "Smelt iron with coal into bars. Craft planks, sticks, a\n" +
         "furnace, a piston, the boat engine and the boat. Tap the\n" +
         "sea by the jetty to launch it, tap the boat to fit the\n" +
-        "engine, step aboard and sail away.\n" +
+        "engine, step aboard and sail away.\n\n" +
         "BY HELICOPTER: the attic storeroom (blue door) has\n" +
         "diamonds and iron bars. Smelt iron into bars and sand\n" +
         "into glass. Craft the helicopter and its propeller, set\n" +
-        "it on the pad west of the fields, get in, fit the propeller.\n" +
+        "it on the pad west of the fields, get in, fit the propeller.\n\n" +
         "HIDE FROM DEZIRA under a bed or in a wardrobe. Each\n" +
         "catch costs a day; caught on the fifth, you are lost.";
 
@@ -59,11 +59,11 @@ public static class FlowPanels
     private static GameObject BuildTaskList(Scene scene)
     {
         var root = Canvas(scene, "taskUI", TaskLayer);
-        var size = new Vector2(660, 520);
+        var size = new Vector2(740, 470);
         Backing(scene, root, TopRight, new Vector2(-26, 106), size);
         var frame = Panel(scene, root, "Frame", TopRight, new Vector2(-20, 100), size);
         Label(scene, frame, "Title", "TASKS", 34, TopCenter, new Vector2(0, 16), new Vector2(size.X, 44));
-        Label(scene, frame, "Tasks", TaskText, 20, TopLeft, new Vector2(28, 70), new Vector2(size.X - 56, size.Y - 90), TextAlign.Left);
+        Label(scene, frame, "Tasks", TaskText, 22, TopLeft, new Vector2(28, 70), new Vector2(size.X - 56, size.Y - 90), TextAlign.Left);
         var close = Button(scene, root, "TaskBackButton", GameArt.Get("ui/close"), null, TopRight, new Vector2(-32, 112), new Vector2(48, 48));
         Bind<TaskButton>(close, "BackButton", b => b.BackButton);
         root.SetActive(false);
