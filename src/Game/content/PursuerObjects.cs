@@ -177,7 +177,7 @@ public static class PursuerObjects
     /// </summary>
     private static void AddClips(Animator animator)
     {
-        var stride = new Pose(Legs: 22, Arms: -14, Rise: 0, Head: 0);
+        var stride = new Pose(Legs: 30, Arms: -16, Rise: 0, Head: 0);
         var passing = new Pose(Legs: 0, Arms: 0, Rise: 0.04f, Head: -3);
         animator.AddState(Clip("walk", 0.8f, (0, stride), (0.2f, passing), (0.4f, stride.Mirrored), (0.6f, passing), (0.8f, stride)));
 
