@@ -1,4 +1,6 @@
 using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Interface;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Inventory;
@@ -9,6 +11,7 @@ namespace Blockhouse.Game.Tests.Level;
 /// <summary>
 /// Each way out of the shipped level can be done: the materials lie in the level, every recipe of the chain is in
 /// the table, every locked door's key can be had without passing that door, and the sea and the pad are reached.
+/// The walk to the first key is played with real input.
 /// </summary>
 public sealed class EscapePathTests
 {
@@ -288,5 +291,91 @@ public sealed class EscapePathTests
 
             return c;
         }
+    }
+
+    /// <summary>The ladder hole down to the cellar, one cell wide, lies across the way to the kitchen.</summary>
+    private const float HoleEdge = -3.3f;
+
+    /// <summary>
+    /// The first step of the boat's way, played with the keys and the mouse as a player plays it: from the start over
+    /// the cellar hole, through the kitchen door and over the furnace and the crafting table to the chest, then the
+    /// gold key dragged out of it into the short bar.
+    /// </summary>
+    [Fact]
+    public void From_the_start_the_player_walks_to_the_kitchen_chest_and_takes_the_gold_key()
+    {
+        var s = GameFixture.Start();
+        s.Step(30);
+        var c = s.Controller!;
+        var player = s.Player!;
+        var body = c.player!;
+
+        s.Host.KeyDown(Key.Left);
+        var jumpedHole = false;
+        var lastX = body.Position2.X;
+        var trace = new List<string>();
+        for (var f = 0; f < 900 && !GameObject.IsAlive(player.chestCol); f++)
+        {
+            s.Step();
+            var x = body.Position2.X;
+            // Over the hole in one leap; against anything in the way (the furnace, the crafting table) a jump.
+            var atHole = !jumpedHole && x <= HoleEdge;
+            var stuck = f % 6 == 0 && MathF.Abs(x - lastX) < 0.05f && player.grounded;
+            if (atHole || stuck)
+            {
+                jumpedHole |= atHole;
+                s.Host.KeyDown(Key.Up);
+                s.Step();
+                s.Host.KeyUp(Key.Up);
+            }
+
+            if (f % 6 == 0)
+            {
+                lastX = x;
+            }
+
+            if (f % 30 == 0)
+            {
+                trace.Add($"{x:0.0},{body.Position2.Y:0.0}");
+            }
+        }
+
+        s.Host.KeyUp(Key.Left);
+        s.Step(20);
+        Assert.True(player.chestCol?.Name == "chest(Clone)", "the player never reached the chest: " + string.Join(" ", trace));
+        Assert.InRange(body.Position2.Y, 0, 1.6f);
+
+        // The more button opens the chest beside the long inventory; the key goes from chest slot 0 to slot 1 of the bar.
+        Click(s, Centre(c.shortInvFrame!.Parent!.Children.First(o => o.Name == CraftingPanels.MoreButtonName)));
+        Assert.True(c.chestInventory!.ActiveSelf);
+        Assert.Equal("goldKey", ChestAt(s).invName[0]);
+        Drag(s, Centre(c.cheButtons[0]!), Centre(c.invButtons[1]!));
+
+        Assert.Equal(1, s.Inventory!.CountSingleItem("goldKey"));
+        Assert.Equal("", ChestAt(s).invName[0]);
+    }
+
+    private static Chest ChestAt(GameSession s) => Chest.Of(s.Player!.chestCol)!;
+
+    private static Vector2 Centre(GameObject ui) => ui.GetComponent<UiRect>()!.ScreenCenter;
+
+    private static void Click(GameSession s, Vector2 at)
+    {
+        s.Host.MouseMove(at);
+        s.Host.MouseDown(at);
+        s.Step();
+        s.Host.MouseUp(at);
+        s.Step();
+    }
+
+    private static void Drag(GameSession s, Vector2 from, Vector2 to)
+    {
+        s.Host.MouseMove(from);
+        s.Host.MouseDown(from);
+        s.Step();
+        s.Host.MouseMove(to);
+        s.Step();
+        s.Host.MouseUp(to);
+        s.Step();
     }
 }
