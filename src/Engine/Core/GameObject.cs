@@ -191,7 +191,7 @@ public sealed class GameObject
             {
                 var ps = newParent.LossyScale;
                 localScale = new Vector3(Div(worldScaleBefore.X, ps.X), Div(worldScaleBefore.Y, ps.Y), Div(worldScaleBefore.Z, ps.Z));
-                localRotation = worldRot - newParent.Rotation;
+                localRotation = newParent.IsMirrored ? newParent.Rotation - worldRot : worldRot - newParent.Rotation;
             }
             else
             {
@@ -314,6 +314,16 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>True when the world scale flips exactly one axis of the plane (the object is drawn mirrored).</summary>
+    public bool IsMirrored
+    {
+        get
+        {
+            var scale = LossyScale;
+            return (scale.X < 0) != (scale.Y < 0);
+        }
+    }
+
     public Vector3 TransformPoint(Vector3 local)
     {
         UpdateWorld();
@@ -360,7 +370,8 @@ public sealed class GameObject
             worldPosition = parent.TransformPoint(localPosition);
             var ps = parent.LossyScale;
             worldScale = new Vector3(ps.X * localScale.X, ps.Y * localScale.Y, ps.Z * localScale.Z);
-            worldRotation = parent.Rotation + localRotation;
+            // Under a mirrored parent a child's turn is mirrored too, as a reflection reverses the sense of rotation.
+            worldRotation = parent.Rotation + (parent.IsMirrored ? -localRotation : localRotation);
         }
 
         worldDirty = false;
@@ -388,7 +399,8 @@ public sealed class GameObject
         localPosition = parent is null ? target : parent.InverseTransformPoint(target);
         if (rotationDegrees != worldRotation)
         {
-            localRotation = parent is null ? rotationDegrees : rotationDegrees - parent.Rotation;
+            localRotation = parent is null ? rotationDegrees
+                : parent.IsMirrored ? parent.Rotation - rotationDegrees : rotationDegrees - parent.Rotation;
         }
 
         MarkWorldDirty();

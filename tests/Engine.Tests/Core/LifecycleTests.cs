@@ -226,6 +226,30 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_turned_child_of_a_mirrored_parent_turns_the_other_way()
+    {
+        GameObject? arm = null;
+        GameObject? hand = null;
+        GameObject? figure = null;
+        var f = new Fixture(s =>
+        {
+            figure = s.CreateObject("figure");
+            arm = s.CreateObject("arm", figure);
+            arm.LocalRotation = 30;
+            hand = s.CreateObject("hand", arm);
+            hand.LocalPosition = new Vector3(0, -1, 0);
+        });
+        var facingRight = hand!.Position;
+        Assert.Equal(30, arm!.Rotation);
+
+        figure!.LocalScale = new Vector3(-1, 1, 1);
+        Assert.Equal(-30, arm.Rotation);
+        Assert.Equal(-facingRight.X, hand.Position.X, 4);
+        Assert.Equal(facingRight.Y, hand.Position.Y, 4);
+        _ = f;
+    }
+
+    [Fact]
     public void Survivors_live_through_a_scene_load()
     {
         var rt = new Runtime(new RuntimeOptions());
