@@ -54,8 +54,8 @@ public static class Recipes
         "THE BOAT: the gold key in the kitchen chest opens the cellar workshop; its white key\n" +
         "opens the boathouse (iron, logs). Smelt iron with coal into iron bars. Craft planks,\n" +
         "sticks, a furnace (8 stone), a piston (3 planks, 4 stone, 1 iron bar), the BOAT ENGINE\n" +
-        "(4 iron bars, furnace, piston) and the BOAT (10 planks, 4 sticks). Tap the boat by the\n" +
-        "jetty to fit the engine, then tap the sea to launch it.\n" +
+        "(4 iron bars, furnace, piston) and the BOAT (10 planks, 4 sticks). Tap the sea by the\n" +
+        "jetty to launch the boat, then tap the boat to fit the engine, and board it.\n" +
         "THE HELICOPTER: the library lever opens the secret room; its blue key opens the attic\n" +
         "storeroom (diamonds, iron bars). Smelt iron into bars and beach sand into glass. Craft\n" +
         "the HELICOPTER (5 iron bars, 3 glass) and the PROPELLER (2 iron bars, 2 diamonds,\n" +
