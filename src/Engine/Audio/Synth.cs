@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Token = Blockhouse.Engine.TextWord;
 
 namespace Blockhouse.Engine.Audio;
 
@@ -628,37 +629,12 @@ public static class Synth
         public float EchoFeedback { get; set; }
     }
 
-    /// <summary>A word of a line and its 1-based column.</summary>
-    private readonly record struct Token(string Text, int Column);
-
     /// <summary>One line of a sound file, split into words separated by spaces or tabs.</summary>
     private readonly record struct Line(string File, int Number, string Text)
     {
         public string Where => $"{File}:{Number}";
 
-        public List<Token> Tokens()
-        {
-            var tokens = new List<Token>();
-            var i = 0;
-            while (i < Text.Length)
-            {
-                if (Text[i] is ' ' or '\t')
-                {
-                    i++;
-                    continue;
-                }
-
-                var start = i;
-                while (i < Text.Length && Text[i] is not (' ' or '\t'))
-                {
-                    i++;
-                }
-
-                tokens.Add(new Token(Text[start..i], start + 1));
-            }
-
-            return tokens;
-        }
+        public List<Token> Tokens() => TextWord.Split(Text, hashStartsComment: false);
 
         public SoundFormatException Error(Token at, string problem) => new(File, Number, at.Column, problem);
     }

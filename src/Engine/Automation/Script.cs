@@ -76,37 +76,12 @@ public sealed class ScriptException(string file, int line, int column, string pr
 }
 
 /// <summary>The words of one line and the rules for reading them as a command.</summary>
-internal sealed class ScriptLine(string file, int number, IReadOnlyList<ScriptLine.Word> words)
+internal sealed class ScriptLine(string file, int number, IReadOnlyList<TextWord> words)
 {
     private string usage = "";
 
-    internal readonly record struct Word(string Text, int Column);
-
-    public static List<Word> Split(string line)
-    {
-        var comment = line.IndexOf('#');
-        var end = comment < 0 ? line.Length : comment;
-        var words = new List<Word>();
-        var i = 0;
-        while (i < end)
-        {
-            if (char.IsWhiteSpace(line[i]))
-            {
-                i++;
-                continue;
-            }
-
-            var start = i;
-            while (i < end && !char.IsWhiteSpace(line[i]))
-            {
-                i++;
-            }
-
-            words.Add(new Word(line[start..i], start + 1));
-        }
-
-        return words;
-    }
+    /// <summary>The words of a line before its comment.</summary>
+    public static List<TextWord> Split(string line) => TextWord.Split(line);
 
     public ScriptCommand Parse()
     {
@@ -202,7 +177,7 @@ internal sealed class ScriptLine(string file, int number, IReadOnlyList<ScriptLi
         return new GiveCommand(number, name, count, index);
     }
 
-    private Word Arg(int index, string what)
+    private TextWord Arg(int index, string what)
     {
         if (index < words.Count)
         {
@@ -216,7 +191,7 @@ internal sealed class ScriptLine(string file, int number, IReadOnlyList<ScriptLi
     private Vector2 Point(int index, string xName, string yName) =>
         new(Number(Arg(index, xName), xName), Number(Arg(index + 1, yName), yName));
 
-    private float Number(Word word, string what)
+    private float Number(TextWord word, string what)
     {
         if (float.TryParse(word.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value))
         {
@@ -235,7 +210,7 @@ internal sealed class ScriptLine(string file, int number, IReadOnlyList<ScriptLi
             : throw Fail(word, $"'joystick' needs {what} from -1 to 1, got '{word.Text}'");
     }
 
-    private int WholeNumber(Word word, string need)
+    private int WholeNumber(TextWord word, string need)
     {
         // Digits only: no sign, so "-1" and "+1" are refused like any other text.
         if (int.TryParse(word.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var value))
@@ -246,5 +221,5 @@ internal sealed class ScriptLine(string file, int number, IReadOnlyList<ScriptLi
         throw Fail(word, $"{need}, got '{word.Text}'");
     }
 
-    private ScriptException Fail(Word word, string problem) => new(file, number, word.Column, problem);
+    private ScriptException Fail(TextWord word, string problem) => new(file, number, word.Column, problem);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Blockhouse.Game.Building;
+using Word = Blockhouse.Engine.TextWord;
 
 namespace Blockhouse.Game.Content;
 
@@ -262,8 +263,6 @@ internal sealed class LevelReader(string fileName, string text)
 
     private sealed record GridText(string Name, int Left, int Top, int Line, List<(int Line, string Row)> Rows);
 
-    internal readonly record struct Word(string Text, int Column);
-
     public LevelFile Read()
     {
         lines = text.ReplaceLineEndings("\n").Split('\n');
@@ -300,29 +299,7 @@ internal sealed class LevelReader(string fileName, string text)
     internal static KindRule RuleOf(string kind) => Array.Find(Rules, r => r.Kind == kind)!;
 
     /// <summary>The words of a line before its comment, with their 1-based columns.</summary>
-    internal static List<Word> Split(string line)
-    {
-        var words = new List<Word>();
-        var i = 0;
-        while (i < line.Length && line[i] != '#')
-        {
-            if (char.IsWhiteSpace(line[i]))
-            {
-                i++;
-                continue;
-            }
-
-            var start = i;
-            while (i < line.Length && !char.IsWhiteSpace(line[i]) && line[i] != '#')
-            {
-                i++;
-            }
-
-            words.Add(new Word(line[start..i], start + 1));
-        }
-
-        return words;
-    }
+    internal static List<Word> Split(string line) => Engine.TextWord.Split(line);
 
     private static int End(List<Word> words) => words[^1].Column + words[^1].Text.Length;
 
