@@ -38,6 +38,9 @@ public sealed class InputFrame
     /// <summary>Scroll wheel movement this frame (positive up).</summary>
     public float Wheel { get; set; }
 
+    /// <summary>The gamepad's left stick (with its D-pad): x right, y up, each −1 to 1; zero without a pad.</summary>
+    public Vector2 Stick { get; set; }
+
     public void CopyFrom(InputFrame other)
     {
         HeldKeys.Clear();
@@ -51,6 +54,7 @@ public sealed class InputFrame
         Touches.Clear();
         Touches.AddRange(other.Touches);
         Wheel = other.Wheel;
+        Stick = other.Stick;
     }
 }
 
@@ -79,6 +83,9 @@ public sealed class InputState
     public bool MouseWentUp { get; private set; }
 
     public float Wheel { get; private set; }
+
+    /// <summary>The gamepad's left stick: x right, y up, each −1 to 1.</summary>
+    public Vector2 Stick { get; private set; }
 
     public IReadOnlyList<Touch> Touches => touches;
 
@@ -125,6 +132,7 @@ public sealed class InputState
         MouseHeld = frame.MouseHeld;
         mouseHeldBefore = frame.MouseHeld;
         Wheel = frame.Wheel;
+        Stick = frame.Stick;
 
         touches.Clear();
         touches.AddRange(frame.Touches);

@@ -1,6 +1,6 @@
 namespace Blockhouse.Engine;
 
-/// <summary>Keyboard keys. Names follow the usual .NET and Raylib key names, so scripts can say "Left" or "Escape".</summary>
+/// <summary>Keyboard keys, then the gamepad's buttons. Names follow the usual .NET and Raylib key names, so scripts can say "Left" or "Escape".</summary>
 public enum Key
 {
     None = 0,
@@ -15,10 +15,18 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9,
     KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd, KpEnter, KpEqual,
+
+    // Gamepad buttons, by their place on the pad (A is the bottom face button); the backend reports them as
+    // held keys so that bindings and scripts treat both devices alike. The D-pad moves the stick instead.
+    PadA, PadB, PadX, PadY, PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadRightTrigger,
+    PadBack, PadStart, PadLeftStick, PadRightStick,
 }
 
 public static class KeyNames
 {
+    /// <summary>True for the gamepad's buttons, false for keyboard keys.</summary>
+    public static bool IsGamepad(Key key) => key >= Key.PadA;
+
     /// <summary>Parses a key name, ignoring case; also accepts "LeftArrow"-style and single digits.</summary>
     public static bool TryParse(string name, out Key key)
     {

@@ -170,17 +170,43 @@ public sealed class EventSystem(Runtime runtime)
     /// <summary>Presses and releases a control directly, as a player's click on it would.</summary>
     public void Press(GameObject control)
     {
+        if (Hold(control))
+        {
+            Release(control);
+        }
+    }
+
+    /// <summary>
+    /// Puts a pointer down on a control and keeps it there, as a finger held on it; <see cref="Release"/> lifts
+    /// it again and clicks. False (and nothing sent) when the control is gone or hidden.
+    /// </summary>
+    public bool Hold(GameObject control)
+    {
+        if (control.IsDestroyed || !control.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        Send<IPointerDownHandler>(control, DirectEvent(control), static (h, ev) => h.OnPointerDown(ev));
+        return true;
+    }
+
+    /// <summary>Lifts the pointer that <see cref="Hold"/> put down, with the click a release on the control gives.</summary>
+    public void Release(GameObject control)
+    {
         if (control.IsDestroyed || !control.ActiveInHierarchy)
         {
             return;
         }
 
-        var rect = control.GetComponent<UiRect>();
-        var pos = rect?.ScreenCenter ?? Vector2.Zero;
-        var e = new PointerEvent(-2, pos, control);
-        Send<IPointerDownHandler>(control, e, static (h, ev) => h.OnPointerDown(ev));
-        Send<IPointerUpHandler>(control, e, static (h, ev) => h.OnPointerUp(ev));
+        Send<IPointerUpHandler>(control, DirectEvent(control), static (h, ev) => h.OnPointerUp(ev));
         ClickButton(control);
+    }
+
+    private static PointerEvent DirectEvent(GameObject control)
+    {
+        var rect = control.GetComponent<UiRect>();
+        return new PointerEvent(-2, rect?.ScreenCenter ?? Vector2.Zero, control);
     }
 
     private void Send<T>(GameObject target, PointerEvent e, Action<T, PointerEvent> call) where T : class
