@@ -11,7 +11,7 @@ using Raylib_cs;
 namespace Blockhouse.Desktop;
 
 /// <summary>
-/// The game's window on Raylib: drawing, sound, keyboard, mouse and touch. Raylib keeps one global window,
+/// The game's window on Raylib: drawing, sound, keyboard, mouse, touch and the gamepad. Raylib keeps one global window,
 /// so only one backend can be open at a time, and every call must come from the thread that opened it.
 /// <para>
 /// A frame goes: <see cref="WaitForNextFrame"/> (waits for the frame rate and reads the devices),
@@ -82,7 +82,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
-    /// <summary>False while another window has the keyboard; the game may pause then.</summary>
+    /// <summary>False while another window has the keyboard; the game runs on all the same (only minimising pauses it).</summary>
     public bool IsFocused => Raylib.IsWindowFocused();
 
     /// <summary>True in (borderless) full screen.</summary>
@@ -105,6 +105,19 @@ public sealed class RaylibBackend : IPlatformBackend
         if (windowKeys.Filter(frame.HeldKeys))
         {
             ToggleFullScreen();
+        }
+
+        var pad = GamepadTable.FirstAvailable();
+        frame.Stick = pad < 0 ? Vector2.Zero : GamepadTable.ReadStick(pad);
+        if (pad >= 0)
+        {
+            foreach (var (key, button) in GamepadTable.Buttons)
+            {
+                if (Raylib.IsGamepadButtonDown(pad, button))
+                {
+                    frame.HeldKeys.Add(key);
+                }
+            }
         }
 
         var scale = PixelsPerWindowUnit();
@@ -166,7 +179,9 @@ public sealed class RaylibBackend : IPlatformBackend
 
         // Raylib saves a screenshot to the working folder on F12; refusing its file writes turns that off.
         Raylib.SetSaveFileDataCallback(&RefuseFileSave);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Running on while minimised lets the game see the window go down and pause itself; without the flag
+        // Raylib stops the loop inside its event polling until the window comes back.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -176,6 +191,10 @@ public sealed class RaylibBackend : IPlatformBackend
 
         // Escape is a game key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (OperatingSystem.IsLinux())
+        {
+            Raylib.SetGamepadMappings(GamepadTable.LinuxMappings());
+        }
 
         // Frames are paced by WaitForNextFrame, not inside EndDrawing.
         Raylib.SetTargetFPS(0);

@@ -9,11 +9,21 @@ public sealed class InputMappingTests
     [Fact]
     public void Every_key_is_read_from_the_raylib_key_of_the_same_name_once()
     {
-        var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToList();
+        var keys = Enum.GetValues<Key>().Where(k => k != Key.None && !KeyNames.IsGamepad(k)).ToList();
 
         Assert.Equal(keys.Order(), KeyTable.Pairs.Select(p => p.Key).Order());
         Assert.Equal(KeyTable.Pairs.Length, KeyTable.Pairs.Select(p => p.Raylib).Distinct().Count());
         Assert.All(KeyTable.Pairs, p => Assert.Equal(p.Key.ToString(), p.Raylib.ToString()));
+    }
+
+    [Fact]
+    public void Every_pad_button_is_read_from_one_raylib_button()
+    {
+        var pad = Enum.GetValues<Key>().Where(KeyNames.IsGamepad).ToList();
+
+        Assert.Equal(pad.Order(), GamepadTable.Buttons.Select(b => b.Key).Order());
+        Assert.Equal(GamepadTable.Buttons.Length, GamepadTable.Buttons.Select(b => b.Raylib).Distinct().Count());
+        Assert.DoesNotContain(GamepadTable.Buttons, b => b.Raylib.ToString().StartsWith("LeftFace", StringComparison.Ordinal));
     }
 
     /// <summary>Frames are separated by ';', held keys by '+'; each frame shows "T" when full screen toggles.</summary>
