@@ -13,7 +13,14 @@ public static class GameSetup
     {
         // The game globals belong to the program's run; a new runtime starts them afresh.
         Controller.ResetGlobals();
-        runtime.RegisterScene(MenuScene.Name, MenuScene.Build);
-        runtime.RegisterScene(LevelScene.Name, LevelScene.Build);
+        runtime.RegisterScene(MenuScene.Name, WithDesktopControls(MenuScene.Build));
+        runtime.RegisterScene(LevelScene.Name, WithDesktopControls(LevelScene.Build));
     }
+
+    /// <summary>Every scene ends with the keys for its controls and the help overlay, drawn over everything else.</summary>
+    private static Action<Scene> WithDesktopControls(Action<Scene> build) => scene =>
+    {
+        build(scene);
+        DesktopControls.Build(scene);
+    };
 }

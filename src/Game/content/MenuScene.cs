@@ -120,15 +120,66 @@ public static class MenuScene
         Bind(obj, operation, pick);
     }
 
+    /// <summary>
+    /// Child 4 is the sound toggle. Beside it the volume, below the controls: a row per key binding, whose keys
+    /// are a button that waits for the new key.
+    /// </summary>
     private static GameObject BuildSettings(Scene scene, Controller controller)
     {
-        var panel = ModalPanel(scene, "settingsUI", "SETTINGS", new Vector2(520, 360));
-        Label(scene, panel, "SoundLabel", "SOUND", 30, Center, new Vector2(-70, 0), new Vector2(200, 60));
-        var toggle = Button(scene, panel, "SoundToggle", controller.onOff[0], null, Center, new Vector2(90, 0), new Vector2(80, 80));
+        var size = new Vector2(940, 640);
+        var panel = ModalPanel(scene, "settingsUI", "SETTINGS", size);
+        const float soundRow = -200;
+        Label(scene, panel, "SoundLabel", "SOUND", 30, Center, new Vector2(-280, soundRow), new Vector2(160, 56));
+        var toggle = Button(scene, panel, "SoundToggle", controller.onOff[0], null, Center, new Vector2(-160, soundRow), new Vector2(72, 72));
         Bind<MenuButton>(toggle, "SoundSettings", b => b.SoundSettings);
+
+        var settings = panel.AddComponent<SettingsPanel>();
+        Label(scene, panel, "VolumeLabel", "VOLUME", 30, Center, new Vector2(30, soundRow), new Vector2(180, 56));
+        var down = Button(scene, panel, "VolumeDown", GameArt.Get("ui/arrow_left"), null, Center, new Vector2(160, soundRow), new Vector2(56, 56));
+        down.GetComponent<UiButton>()!.OnClick("VolumeDown", settings.VolumeDown);
+        settings.volumeText = Label(scene, panel, "VolumeValue", "100%", 30, Center, new Vector2(250, soundRow), new Vector2(110, 56)).GetComponent<UiText>();
+        var up = Button(scene, panel, "VolumeUp", GameArt.Get("ui/arrow_right"), null, Center, new Vector2(340, soundRow), new Vector2(56, 56));
+        up.GetComponent<UiButton>()!.OnClick("VolumeUp", settings.VolumeUp);
+
+        BuildControlsList(scene, panel, settings);
         CloseButton(scene, panel, "ExitSettingsButton", b => b.ExitSettingsButton);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>
+    /// The rows' type: the pixel font is drawn at whole multiples of its size, and 17 stays at one multiple in a
+    /// 600-pixel-high window, where the rows would not fit at two.
+    /// </summary>
+    private const float RowFont = 17;
+
+    /// <summary>Two columns of rows: what the binding does, its keys (the button), its pad buttons.</summary>
+    private static void BuildControlsList(Scene scene, GameObject panel, SettingsPanel settings)
+    {
+        const float header = -130;
+        var dim = new Color(0.8f, 0.78f, 0.7f);
+        Label(scene, panel, "ControlsLabel", "CONTROLS", 28, Center, new Vector2(-350, header), new Vector2(200, 44));
+        Label(scene, panel, "ControlsHint", "click the keys, then press the new one", RowFont, Center, new Vector2(0, header), new Vector2(440, 30), colour: dim);
+        var reset = Button(scene, panel, "ResetControls", null, "DEFAULTS", Center, new Vector2(370, header), new Vector2(160, 44), 20);
+        reset.GetComponent<UiButton>()!.OnClick("ResetControls", settings.ResetControls);
+
+        var count = KeyBindingTable.All.Count;
+        var perColumn = (count + 1) / 2;
+        settings.keyTexts = new UiText?[count];
+        settings.padTexts = new UiText?[count];
+        for (var i = 0; i < count; i++)
+        {
+            var binding = KeyBindingTable.All[i];
+            var left = i < perColumn ? -465f : 4f;
+            var y = -80 + ((i % perColumn) * 42);
+            Label(scene, panel, "Label_" + binding.Id, binding.Label, RowFont, Center, new Vector2(left + 82.5f, y), new Vector2(165, 36), TextAlign.Left);
+            var keys = Button(scene, panel, "Rebind_" + binding.Id, null, "-", Center, new Vector2(left + 276, y), new Vector2(212, 36), RowFont);
+            var row = Bind<RebindButton>(keys, "Rebind", b => b.Rebind);
+            row.bindingIndex = i;
+            row.panel = settings;
+            settings.keyTexts[i] = keys.GetChild(0)?.GetComponent<UiText>();
+            settings.padTexts[i] = Label(scene, panel, "Pad_" + binding.Id, "-", RowFont, Center, new Vector2(left + 423, y), new Vector2(76, 36), colour: dim).GetComponent<UiText>();
+        }
     }
 
     private static GameObject BuildSkins(Scene scene)

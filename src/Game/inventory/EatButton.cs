@@ -6,9 +6,9 @@ namespace Blockhouse.Game.Inventory;
 /// <summary>
 /// The eat button, on context entry 1, which it shares with the valve button: eats one food of the selected
 /// slot for health. While the player touches a valve the entry shows the valve and a press turns it, so eating
-/// then waits until he steps away. On the desktop, E presses the entry while it is shown.
+/// then waits until he steps away.
 /// </summary>
-public sealed class EatButton : Behaviour
+public sealed class EatButton : Behaviour, IOffersOperations
 {
     /// <summary>The health each food gives; any other name gives 0.</summary>
     public static readonly IReadOnlyDictionary<string, float> FoodHealth = new Dictionary<string, float>(StringComparer.Ordinal)
@@ -49,25 +49,17 @@ public sealed class EatButton : Behaviour
     }
 
     /// <summary>
-    /// E works exactly as a press of the button while it is shown for a food (this behaviour runs only while the
-    /// entry is shown); the entry shown for a valve alone is not the eat button, so E leaves it alone.
+    /// The shared entry offers eating only while the selected slot holds a food: shown for a valve alone it is
+    /// the valve button, and the eat key (the desktop's key bindings) leaves it alone.
     /// </summary>
-    protected override void Update()
+    public bool Offers(string operation)
     {
-        var c = Controller.Of(this);
-        if (!Input.GetKeyDown(Key.E) || KeyboardBlocked(c))
+        if (operation != "ButtonEat")
         {
-            return;
+            return true;
         }
 
-        var inventory = c!.player?.GetComponent<Inventory>();
-        if (inventory is not null && Inventory.Foods.Contains(inventory.invName[Controller.globalInvSelect]))
-        {
-            Runtime.EventSystem.Press(GameObject);
-        }
+        var inventory = Controller.Of(this)?.player?.GetComponent<Inventory>();
+        return inventory is not null && Inventory.Foods.Contains(inventory.invName[Controller.globalInvSelect]);
     }
-
-    /// <summary>Keys do nothing over the pause panel or once play is over, as touches cannot reach the buttons then.</summary>
-    internal static bool KeyboardBlocked(Controller? c) =>
-        c is null || Controller.globalFinish || c.pauseUI is { ActiveInHierarchy: true };
 }

@@ -5,7 +5,7 @@ namespace Blockhouse.Game.Inventory;
 
 /// <summary>
 /// The more button: opens the long inventory with the chest, crafting or furnace panel of the place where the
-/// player stands, and closes them again. On the desktop, I or Tab does the same.
+/// player stands, and closes them again.
 /// </summary>
 public sealed class MoreButton : Behaviour
 {
@@ -75,13 +75,5 @@ public sealed class MoreButton : Behaviour
         }
 
         AdRequests.ShowFullScreen(Scene);
-    }
-
-    protected override void Update()
-    {
-        if ((Input.GetKeyDown(Key.I) || Input.GetKeyDown(Key.Tab)) && !EatButton.KeyboardBlocked(Controller.Of(this)))
-        {
-            ButtonMore();
-        }
     }
 }

@@ -1,0 +1,132 @@
+using Blockhouse.Engine;
+
+namespace Blockhouse.Game.Flow;
+
+/// <summary>How a key works its control: a press clicks it; a hold keeps a pointer down on it until the key is let go.</summary>
+public enum BindingMode
+{
+    Press,
+    Hold,
+}
+
+/// <summary>
+/// One line of the bindings table: the keys (and gamepad buttons) that work one on-screen control. The targets
+/// name the control by its object name or by an operation its click calls; a key press goes to the first target
+/// that is on screen and within reach of a pointer, so one line can serve several panels (the back key closes
+/// whichever panel is open, else pauses).
+/// </summary>
+public sealed record KeyBinding(string Id, string Label, BindingMode Mode, IReadOnlyList<string> Targets, IReadOnlyList<Key> Defaults);
+
+/// <summary>The desktop's keys for the on-screen controls, in the order a shared key tries them, and the keys nobody may take.</summary>
+public static class KeyBindingTable
+{
+    public const string HelpCloseName = "HelpCloseButton";
+
+    /// <summary>How a binding without keys of a device reads.</summary>
+    public const string None = "-";
+
+    public static readonly IReadOnlyList<KeyBinding> All =
+    [
+        new("back", "pause, back", BindingMode.Press,
+            [HelpCloseName, "ExitSettingsButton", "ExitSkinButton", "BackButton", "ButtonPause", PauseButton.BackgroundName],
+            [Key.Escape, Key.PadStart]),
+        new("jump", "jump", BindingMode.Press, ["JumpButton"], [Key.PadA]),
+        new("next", "next, play", BindingMode.Press,
+            ["ButtonNextDeziraUI", "ButtonNext", "ButtonNextGameEnd", "PlayButton"],
+            [Key.Enter, Key.KpEnter, Key.PadA]),
+        new("eat", "eat", BindingMode.Press, ["ButtonEat"], [Key.E, Key.PadX]),
+        new("more", "inventory", BindingMode.Press, ["ButtonMore"], [Key.I, Key.Tab, Key.PadY]),
+        new("hide", "hide", BindingMode.Press, ["ButtonHide"], [Key.H, Key.PadB]),
+        new("ladder", "ladder (hold)", BindingMode.Hold, ["LadderButton"], [Key.L, Key.PadRightShoulder]),
+        new("walkRun", "walk / run", BindingMode.Press, ["ButtonWalkRun"], [Key.LeftShift, Key.RightShift, Key.PadLeftStick]),
+        new("drop", "drop button", BindingMode.Press, ["ButtonDrop"], [Key.Q, Key.PadLeftShoulder]),
+        new("valve", "valve", BindingMode.Press, ["ButtonValve"], [Key.V]),
+        new("lever", "lever, propeller", BindingMode.Press, ["ButtonLever", "PropButton"], [Key.F]),
+        new("board", "boat, helicopter", BindingMode.Press, ["ButtonBoat", "HeliButton"], [Key.B]),
+        new("sleep", "sleep", BindingMode.Press, ["ButtonSleep"], [Key.Z]),
+        new("task", "task list", BindingMode.Press, ["ButtonTask"], [Key.T, Key.PadBack]),
+    ];
+
+    /// <summary>
+    /// Keys the game reads for itself (the player's own keys) or that the window keeps (help, full screen,
+    /// screenshot): binding them to a control would make one press do two things.
+    /// </summary>
+    public static readonly IReadOnlySet<Key> Reserved = new HashSet<Key>
+    {
+        Key.Left, Key.Right, Key.Up, Key.Space, Key.D, Key.F1, Key.F11, Key.F12,
+    };
+
+    /// <summary>The keys that are not in the table, for the help and the README: what to press, and what it does.</summary>
+    public static readonly IReadOnlyList<(string Keys, string What)> FixedKeys =
+    [
+        ("LEFT / RIGHT", "walk"),
+        ("UP / SPACE", "jump, climb (hold)"),
+        ("D", "drop one item"),
+        ("CLICK", "break, place, select"),
+        ("DRAG", "move a stack"),
+    ];
+
+    public static readonly IReadOnlyList<(string Keys, string What)> WindowKeys =
+    [
+        ("F1", "this help"),
+        ("F11 / ALT+ENTER", "full screen"),
+        ("F12", "screenshot"),
+    ];
+
+    public static int IndexOf(string id)
+    {
+        for (var i = 0; i < All.Count; i++)
+        {
+            if (All[i].Id == id)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>How the help and the settings panel write a key.</summary>
+    public static string DisplayName(Key key) => key switch
+    {
+        Key.Escape => "ESC",
+        Key.Enter => "ENTER",
+        Key.KpEnter => "KP ENTER",
+        Key.LeftShift => "SHIFT",
+        Key.RightShift => "R-SHIFT",
+        Key.LeftControl => "CTRL",
+        Key.RightControl => "R-CTRL",
+        Key.LeftAlt => "ALT",
+        Key.RightAlt => "ALT GR",
+        Key.PadA => "A",
+        Key.PadB => "B",
+        Key.PadX => "X",
+        Key.PadY => "Y",
+        Key.PadLeftShoulder => "LB",
+        Key.PadRightShoulder => "RB",
+        Key.PadLeftTrigger => "LT",
+        Key.PadRightTrigger => "RT",
+        Key.PadBack => "BACK",
+        Key.PadStart => "START",
+        Key.PadLeftStick => "L3",
+        Key.PadRightStick => "R3",
+        _ => key.ToString().ToUpperInvariant(),
+    };
+
+    /// <summary>The keyboard keys or the pad buttons of a list, as "I / TAB"; "-" for none.</summary>
+    public static string Describe(IReadOnlyList<Key> keys, bool gamepad)
+    {
+        var text = "";
+        foreach (var k in keys)
+        {
+            if (KeyNames.IsGamepad(k) != gamepad)
+            {
+                continue;
+            }
+
+            text = text.Length == 0 ? DisplayName(k) : text + " / " + DisplayName(k);
+        }
+
+        return text.Length == 0 ? None : text;
+    }
+}

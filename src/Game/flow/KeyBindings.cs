@@ -1,0 +1,294 @@
+using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Engine.Interface;
+
+namespace Blockhouse.Game.Flow;
+
+/// <summary>
+/// A control whose one button stands for several operations by turns (the eat button is also the valve
+/// button) says which of them it offers now, so a key bound to one operation leaves the others alone.
+/// </summary>
+public interface IOffersOperations
+{
+    bool Offers(string operation);
+}
+
+/// <summary>
+/// Works the on-screen controls from the keyboard and the gamepad, one object in every scene. A key of the
+/// bindings table presses the first control its line names that a pointer could press now: shown, active, and
+/// on top where it is drawn (a panel over it takes the press, as it would take a finger). The press goes
+/// through the event system exactly as a click does, so a key can do only what the control would; a hold line
+/// keeps a pointer down on its control while the key is held. The gamepad's stick holds the on-screen
+/// joystick at its value while the joystick could be touched.
+/// <para>
+/// Nothing here knows a particular button: the table names them, and a shared button says through
+/// <see cref="IOffersOperations"/> what it offers.
+/// </para>
+/// </summary>
+public sealed class KeyBindings : Behaviour
+{
+    /// <summary>Below this the pad's stick counts as centred and leaves the joystick to the pointer.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>Where a pointer may press a control, as shares of its rectangle: the centre, then near each corner.</summary>
+    private static readonly Vector2[] ReachPoints = [new(0.5f, 0.5f), new(0.2f, 0.2f), new(0.8f, 0.2f), new(0.2f, 0.8f), new(0.8f, 0.8f)];
+
+    private readonly GameObject?[] held = new GameObject?[KeyBindingTable.All.Count];
+    private readonly List<Key> taken = [];
+    private Joystick? steered;
+    private Action<Key>? capture;
+
+    public static KeyBindings? Of(Scene scene) => scene.FindComponent<KeyBindings>();
+
+    /// <summary>True while the next key is wanted by <see cref="CaptureNextKey"/>; bindings rest meanwhile.</summary>
+    public bool IsCapturing => capture is not null;
+
+    /// <summary>Hands the next key pressed (not a reserved one) to <paramref name="onKey"/> instead of the bindings.</summary>
+    public void CaptureNextKey(Action<Key> onKey)
+    {
+        ReleaseHeld();
+        capture = onKey;
+    }
+
+    public void CancelCapture() => capture = null;
+
+    /// <summary>Presses the first control named or bound to <paramref name="target"/> that a pointer could press; true when one was.</summary>
+    public bool PressIfReachable(string target)
+    {
+        var control = FindReachable(target);
+        if (control is null)
+        {
+            return false;
+        }
+
+        Runtime.EventSystem.Press(control);
+        return true;
+    }
+
+    /// <summary>The control a binding would press now: the first of its targets that is within reach, or null.</summary>
+    public GameObject? TargetOf(KeyBinding binding)
+    {
+        foreach (var name in binding.Targets)
+        {
+            var control = FindReachable(name);
+            if (control is not null)
+            {
+                return control;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>True when a player's pointer could press the control now: it is shown and on top somewhere on its rectangle.</summary>
+    public bool IsReachable(GameObject control)
+    {
+        if (!control.ActiveInHierarchy || control.GetComponent<UiRect>() is not { } rect)
+        {
+            return false;
+        }
+
+        if (control.GetComponent<UiButton>() is { } button && !button.IsInteractable)
+        {
+            return false;
+        }
+
+        var screen = Runtime.ScreenSize;
+        var (topLeft, size) = rect.ScreenRect;
+        foreach (var share in ReachPoints)
+        {
+            var point = topLeft + (size * share);
+            if (point.X < 0 || point.Y < 0 || point.X >= screen.X || point.Y >= screen.Y)
+            {
+                continue;
+            }
+
+            for (var hit = Runtime.EventSystem.TopTarget(Scene, point); hit is not null; hit = hit.Parent)
+            {
+                if (ReferenceEquals(hit, control))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    protected override void Update()
+    {
+        var settings = DesktopSettings.Of(Runtime);
+        ApplyVolume(settings);
+        Steer();
+        if (capture is not null)
+        {
+            Capture();
+            return;
+        }
+
+        taken.Clear();
+        for (var i = 0; i < KeyBindingTable.All.Count; i++)
+        {
+            Work(i, KeyBindingTable.All[i], settings.KeysAt(i));
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        ReleaseHeld();
+        if (steered is not null && !steered.IsDestroyed)
+        {
+            steered.SetScripted(null);
+        }
+
+        steered = null;
+    }
+
+    private void Work(int index, KeyBinding binding, IReadOnlyList<Key> keys)
+    {
+        if (held[index] is { } control && !AnyHeld(keys))
+        {
+            held[index] = null;
+            Runtime.EventSystem.Release(control);
+        }
+
+        foreach (var key in keys)
+        {
+            if (!Input.GetKeyDown(key) || taken.Contains(key))
+            {
+                continue;
+            }
+
+            var target = TargetOf(binding);
+            if (target is null)
+            {
+                // Not this line's moment: a later line with the same key may have its control shown.
+                continue;
+            }
+
+            taken.Add(key);
+            if (binding.Mode == BindingMode.Hold)
+            {
+                if (held[index] is null && Runtime.EventSystem.Hold(target))
+                {
+                    held[index] = target;
+                }
+            }
+            else
+            {
+                Runtime.EventSystem.Press(target);
+            }
+
+            return;
+        }
+    }
+
+    private bool AnyHeld(IReadOnlyList<Key> keys)
+    {
+        foreach (var key in keys)
+        {
+            if (Input.GetKey(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ReleaseHeld()
+    {
+        for (var i = 0; i < held.Length; i++)
+        {
+            if (held[i] is { } control)
+            {
+                held[i] = null;
+                Runtime.EventSystem.Release(control);
+            }
+        }
+    }
+
+    private void Capture()
+    {
+        foreach (var key in Input.HeldKeys)
+        {
+            if (Input.GetKeyDown(key) && !KeyBindingTable.Reserved.Contains(key))
+            {
+                var onKey = capture!;
+                capture = null;
+                onKey(key);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The pad's stick holds the joystick while it could be touched; let go (or out of reach), the joystick is the pointer's again.</summary>
+    private void Steer()
+    {
+        var stick = Input.Stick;
+        var joy = stick.LengthSquared() >= StickDeadZone * StickDeadZone ? Controller.Of(Scene)?.joy?.GetComponent<Joystick>() : null;
+        if (joy is not null && IsReachable(joy.GameObject))
+        {
+            joy.SetScripted(stick);
+            steered = joy;
+            return;
+        }
+
+        if (steered is not null)
+        {
+            if (!steered.IsDestroyed)
+            {
+                steered.SetScripted(null);
+            }
+
+            steered = null;
+        }
+    }
+
+    private void ApplyVolume(DesktopSettings settings)
+    {
+        var volume = settings.Volume / 100f;
+        if (MathF.Abs(Runtime.Audio.MasterVolume - volume) > 0.001f)
+        {
+            Runtime.Audio.MasterVolume = volume;
+        }
+    }
+
+    private GameObject? FindReachable(string target)
+    {
+        foreach (var obj in Scene.AllObjects)
+        {
+            if (IsControlFor(obj, target) && IsReachable(obj))
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A control named <paramref name="target"/>, or one whose click calls it and that offers it now.</summary>
+    private static bool IsControlFor(GameObject obj, string target)
+    {
+        var button = obj.GetComponent<UiButton>();
+        if (obj.Name == target)
+        {
+            return button is not null || obj.GetComponent<IPointerDownHandler>() is not null || obj.GetComponent<IPointerUpHandler>() is not null;
+        }
+
+        if (button is null || !button.IsBoundTo(target))
+        {
+            return false;
+        }
+
+        foreach (var component in obj.Components)
+        {
+            if (component is IOffersOperations gate && !gate.Offers(target))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
