@@ -7,6 +7,7 @@ using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Logging;
 using Blockhouse.Engine.Storage;
 using Blockhouse.Game.Content;
+using Blockhouse.Game.Flow;
 
 namespace Blockhouse;
 
@@ -18,6 +19,9 @@ public static class Launcher
 {
     public const int UsageError = 2;
     public const int NoWindow = 1;
+
+    private const int MinimizedFrameRate = 20;
+    private const Key ScreenshotKey = Key.F12;
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -135,6 +139,11 @@ public static class Launcher
         var session = CreateSession(options with { Width = (int)backend.ScreenSize.X, Height = (int)backend.ScreenSize.Y });
         var runtime = session.Runtime;
         runtime.Audio = backend.Audio;
+
+        // The player's keys and volume; the game's key bindings apply the volume to the sound device.
+        var settingsPath = DesktopSettings.PathBeside(options.PrefsPath ?? PreferenceStore.DefaultPath());
+        DesktopSettings.Use(runtime, DesktopSettings.Open(settingsPath, runtime.Log));
+        var window = new WindowWatch(() => backend.IsMinimized);
         var renderer = new FrameRenderer();
         var runner = script is null ? null : new ScriptRunner(session, script, options.ScriptPath!);
         var recorder = options.RecordPath is null ? null : new InputRecorder();
@@ -147,7 +156,8 @@ public static class Launcher
         var frames = 0;
         while (!backend.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
-            var dt = backend.WaitForNextFrame(runtime.Time.TargetFrameRate);
+            // Minimised, the game is paused and nobody sees it: a slow pace and no drawing spare the machine.
+            var dt = backend.WaitForNextFrame(window.IsMinimized ? MinimizedFrameRate : runtime.Time.TargetFrameRate);
             runtime.ScreenSize = backend.ScreenSize;
             var start = Stopwatch.GetTimestamp();
             var alloc = GC.GetAllocatedBytesForCurrentThread();
@@ -166,7 +176,17 @@ public static class Launcher
             }
 
             session.Measure(start, alloc);
-            renderer.Draw(runtime, backend.Renderer);
+            window.AfterFrame(runtime);
+            if (!window.IsMinimized)
+            {
+                renderer.Draw(runtime, backend.Renderer);
+            }
+
+            if (runtime.Input.GetKeyDown(ScreenshotKey))
+            {
+                SaveScreenshotToPictures(backend, runtime);
+            }
+
             frames++;
         }
 
@@ -177,6 +197,26 @@ public static class Launcher
 
         Finish(options, session, recorder, stdout);
         return 0;
+    }
+
+    /// <summary>F12: the last frame shown, into the pictures folder, named by the time; a notice and a log line say where.</summary>
+    private static void SaveScreenshotToPictures(RaylibBackend backend, Runtime runtime)
+    {
+        var notices = runtime.Scene is { } scene ? HelpOverlay.Of(scene) : null;
+        try
+        {
+            var folder = PicturesFolder.Find();
+            Directory.CreateDirectory(folder);
+            var path = PicturesFolder.NextScreenshotPath(folder, DateTime.Now);
+            backend.SaveScreenshot(path);
+            runtime.Log.Info($"screenshot saved to '{path}'");
+            notices?.ShowNotice("screenshot saved to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            runtime.Log.Error($"cannot save a screenshot: {e.Message}");
+            notices?.ShowNotice("cannot save a screenshot: " + e.Message);
+        }
     }
 
     private static void Finish(LaunchOptions options, GameSession session, InputRecorder? recorder, TextWriter stdout)
