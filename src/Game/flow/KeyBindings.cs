@@ -152,8 +152,10 @@ public sealed class KeyBindings : Behaviour
             Runtime.EventSystem.Release(control);
         }
 
-        foreach (var key in keys)
+        // Index loops: a foreach over the list interface would allocate every frame.
+        for (var k = 0; k < keys.Count; k++)
         {
+            var key = keys[k];
             if (!Input.GetKeyDown(key) || taken.Contains(key))
             {
                 continue;
@@ -185,9 +187,9 @@ public sealed class KeyBindings : Behaviour
 
     private bool AnyHeld(IReadOnlyList<Key> keys)
     {
-        foreach (var key in keys)
+        for (var k = 0; k < keys.Count; k++)
         {
-            if (Input.GetKey(key))
+            if (Input.GetKey(keys[k]))
             {
                 return true;
             }

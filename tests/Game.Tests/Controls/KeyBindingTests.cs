@@ -36,6 +36,45 @@ public sealed class KeyBindingTests
         Assert.Equal(1, w.S.Runtime.Time.TimeScale);
     }
 
+    [Fact]
+    public void F1_pauses_the_level_under_the_help_and_escape_closes_the_help_before_playing_on()
+    {
+        var w = TestWorld.Start();
+        var help = HelpOverlay.Of(w.S.Scene)!;
+        Tap(w, Key.F1);
+        Assert.True(help.IsShown);
+        Assert.True(w.C.pauseUI!.ActiveSelf);
+        Assert.Contains(help.keyboardKeys, t => t!.Text == "I / TAB");
+        Assert.Contains(help.padWhat, t => t!.Text == "inventory");
+
+        // The help covers everything: the task key cannot reach its button.
+        Tap(w, Key.T);
+        Assert.False(w.C.taskUI!.ActiveSelf);
+
+        Tap(w, Key.Escape);
+        Assert.False(help.IsShown);
+        Assert.True(w.C.pauseUI.ActiveSelf);
+        Tap(w, Key.Escape);
+        Assert.False(w.C.pauseUI.ActiveSelf);
+
+        Tap(w, Key.F1);
+        Tap(w, Key.F1);
+        Assert.False(help.IsShown);
+    }
+
+    [Fact]
+    public void The_help_lists_rebound_keys_and_opens_on_the_title_screen_too()
+    {
+        var s = GameFixture.Start("Menu");
+        DesktopSettings.Of(s.Runtime).Bind("more", Key.M);
+        Tap(s, Key.F1);
+        var help = HelpOverlay.Of(s.Scene)!;
+        Assert.True(help.IsShown);
+        var row = Array.FindIndex(help.keyboardWhat, t => t!.Text == "inventory");
+        Assert.Equal("M", help.keyboardKeys[row]!.Text);
+        Assert.DoesNotContain(help.keyboardKeys, t => t!.Text == KeyBindingTable.None);
+    }
+
     [Theory]
     [InlineData(Key.LeftShift)]
     [InlineData(Key.RightShift)]

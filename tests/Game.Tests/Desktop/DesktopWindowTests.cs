@@ -60,6 +60,58 @@ public sealed class DesktopWindowTests
         Assert.False(backend.IsMinimized);
     }
 
+    /// <summary>The whole windowed run, here where the machine may have no sound card: it starts, plays silently if need be, and ends with 0.</summary>
+    [WindowFact]
+    public void The_windowed_game_runs_and_ends_cleanly_with_or_without_a_sound_device()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "blockhouse-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            var prefs = Path.Combine(folder, "prefs.json");
+            var code = Launcher.Run(["--scene", "Level", "--frames", "30", "--size", "640x360", "--prefs", prefs], stdout, stderr);
+
+            Assert.Equal(0, code);
+            Assert.Equal("", stderr.ToString());
+            Assert.DoesNotContain("error", File.ReadAllText(Path.Combine(folder, "blockhouse.log")), StringComparison.OrdinalIgnoreCase);
+            Assert.False(File.Exists(Path.Combine(folder, DesktopSettings.FileName)), "nothing changed, so no settings file");
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [WindowFact]
+    public void A_resized_window_gives_the_game_its_new_size_and_frames_of_that_size()
+    {
+        using var backend = new RaylibBackend(640, 360, "Blockhouse");
+        Raylib.SetWindowSize(800, 600);
+        for (var i = 0; i < 10 && backend.ScreenSize != new Vector2(800, 600); i++)
+        {
+            backend.WaitForNextFrame(0);
+        }
+
+        Assert.Equal(new Vector2(800, 600), backend.ScreenSize);
+        backend.Renderer.BeginFrame(Engine.Color.Black);
+        backend.Renderer.EndFrame();
+        var path = Path.Combine(Path.GetTempPath(), "blockhouse-resize-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            backend.SaveScreenshot(path);
+            var shot = Screenshot.Load(path);
+            Assert.Equal((800, 600), (shot.Width, shot.Height));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     private static void Check(RaylibBackend backend, GameObject root, Vector2 size, List<string> misfits)
     {
         foreach (var text in Texts(root))
