@@ -91,9 +91,10 @@ public sealed class DesktopWindowTests
     {
         using var backend = new RaylibBackend(640, 360, "Blockhouse");
         Raylib.SetWindowSize(800, 600);
-        for (var i = 0; i < 10 && backend.ScreenSize != new Vector2(800, 600); i++)
+        // The X server answers in its own time: wait up to two seconds of frames.
+        for (var i = 0; i < 240 && backend.ScreenSize != new Vector2(800, 600); i++)
         {
-            backend.WaitForNextFrame(0);
+            backend.WaitForNextFrame(120);
         }
 
         Assert.Equal(new Vector2(800, 600), backend.ScreenSize);
