@@ -101,7 +101,7 @@ public static class LevelBuilder
         switch (obj.Kind)
         {
             case LevelKinds.Enemy:
-                LevelObjects.Enemy(scene, at);
+                PursuerObjects.Dezira(scene, at);
                 break;
             case LevelKinds.Door:
                 BuildDoor(scene, controller, obj);

@@ -162,62 +162,6 @@ public static class LevelObjects
         return sky;
     }
 
-    /// <summary>Dezira's body: narrow enough for the doors, short enough to pass under their lintels (two cells).</summary>
-    public static readonly Vector2 EnemySize = new(0.7f, 3f);
-
-    /// <summary>
-    /// Dezira at her start: tag "dezira"; a dynamic body, a solid capsule, a trigger sensor, an animation state
-    /// machine and three audio sources (laugh, door, footsteps). Child 0 is her figure, standing on the capsule's
-    /// foot; child 1 her catch area, tagged "deziraCollider", which turns with her.
-    /// </summary>
-    public static GameObject Enemy(Scene scene, Vector2 position)
-    {
-        var dezira = scene.CreateObject("Dezira");
-        dezira.Tag = "dezira";
-        dezira.LocalPosition = new Vector3(position, 0);
-        EnemyFigure(scene, dezira);
-        var body = dezira.AddComponent<Rigidbody>();
-        body.BodyType = BodyType.Dynamic;
-        body.FixedRotation = true;
-        body.Mass = 1f;
-        body.GravityScale = 5f;
-        dezira.AddComponent<CapsuleCollider>().Size = EnemySize;
-        Box(dezira, EnemySize + new Vector2(0.1f, 0.2f), Vector2.Zero, trigger: true);
-        dezira.AddComponent<Animator>();
-        for (var i = 0; i < 3; i++)
-        {
-            dezira.AddComponent<AudioSource>();
-        }
-
-        var catchArea = scene.CreateObject("deziraCollider", dezira);
-        catchArea.Tag = "deziraCollider";
-        Box(catchArea, new Vector2(1.4f, EnemySize.Y), Vector2.Zero, trigger: true);
-        return dezira;
-    }
-
-    /// <summary>Her parts at their joints (hips, neck, shoulders), the far arm and leg drawn behind and darker.</summary>
-    private static void EnemyFigure(Scene scene, GameObject dezira)
-    {
-        var far = new Color(0.7f, 0.7f, 0.75f);
-        var figure = scene.CreateObject("figure", dezira);
-        figure.LocalPosition = new Vector3(0, -EnemySize.Y / 2 + 2.2f, 0);
-        Part(scene, figure, "farLeg", "figure/dezira_leg", new Vector2(0.1f, 0), 0, far);
-        Part(scene, figure, "farArm", "figure/dezira_arm", new Vector2(0.2f, 1.0f), 1, far);
-        Part(scene, figure, "body", "figure/dezira_body", Vector2.Zero, 2, Color.White);
-        Part(scene, figure, "head", "figure/dezira_head", new Vector2(0, 1.2f), 3, Color.White);
-        Part(scene, figure, "leg", "figure/dezira_leg", new Vector2(-0.1f, 0), 1, Color.White);
-        Part(scene, figure, "arm", "figure/dezira_arm", new Vector2(-0.2f, 1.0f), 4, Color.White);
-    }
-
-    private static void Part(Scene scene, GameObject parent, string name, string picture, Vector2 at, int order, Color tint)
-    {
-        var part = scene.CreateObject(name, parent);
-        part.LocalPosition = new Vector3(at, 0);
-        var sprite = Sprite(part, picture, "Player", Vector2.Zero);
-        sprite.SortingOrder = order;
-        sprite.Color = tint;
-    }
-
     /// <summary>An object with one box collider over the area between two world corners.</summary>
     private static GameObject Area(Scene scene, string name, Vector2 min, Vector2 max, bool trigger)
     {

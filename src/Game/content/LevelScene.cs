@@ -48,7 +48,6 @@ public static class LevelScene
         controller.player = PlayerFigure.Build(scene, start);
         BuildHud(scene, controller);
         EndingObjects.Equip(scene, controller);
-        PursuerObjects.AddToLevel(scene, level);
         SceneCommon.FadePanelsIn(controller);
     }
 

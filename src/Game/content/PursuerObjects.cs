@@ -117,28 +117,6 @@ public static class PursuerObjects
         return area;
     }
 
-    /// <summary>
-    /// Puts Dezira at the level's enemy start while the level builder still makes a stand-in of its own: the
-    /// stand-in goes (it is switched off at once and destroyed at the end of the first frame). Does nothing when
-    /// the level has no enemy start or Dezira is there already.
-    /// </summary>
-    public static void AddToLevel(Scene scene, LevelFile level)
-    {
-        var standIns = scene.Roots.Where(o => o.Tag == "dezira").ToList();
-        if (standIns.Any(o => o.GetComponent<Dezira>() is not null) || level.Find(LevelKinds.Enemy) is not { } start)
-        {
-            return;
-        }
-
-        foreach (var standIn in standIns)
-        {
-            standIn.SetActive(false);
-            scene.Destroy(standIn);
-        }
-
-        Dezira(scene, start.Position);
-    }
-
     // ----- her figure -----
 
     /// <summary>

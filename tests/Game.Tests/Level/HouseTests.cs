@@ -108,7 +108,7 @@ public sealed class HouseTests
         // The player's feet rest on the hall floor; Dezira drops onto the bedroom floor and stops there.
         Assert.InRange(s.Controller.player.Position2.Y, 0.35f, 0.45f);
         Assert.InRange(s.Controller.player.Position2.X, 4.5f, 4.8f);
-        var feet = dezira.Position2.Y - LevelObjects.EnemySize.Y / 2;
+        var feet = dezira.Position2.Y - PursuerObjects.BodySize.Y / 2;
         Assert.InRange(feet, 7.15f, 7.3f);
     }
 
