@@ -1,0 +1,57 @@
+using System.Numerics;
+using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Content;
+
+namespace Blockhouse.Game.Tests.Soak;
+
+/// <summary>
+/// Faults the random play of <see cref="MonkeyTests"/> found, each as a small case of its own. They lie in game code
+/// other engineers are building, so each stays skipped, with the seed that found it, until it is fixed; the monkey
+/// steers clear of them meanwhile (see <see cref="Monkey"/>), so that it goes on to find the next.
+/// </summary>
+public sealed class FoundFaultTests
+{
+    [Fact(Skip = "Fault found by MonkeyTests seed 1 on desktop: the level's bottom row breaks like any stone, so a player "
+        + "who digs down falls out of the bottom of the world (to about y = -31.6 here). Game code (breaking or the level).")]
+    public void Digging_straight_down_never_takes_the_player_out_of_the_bottom_of_the_world()
+    {
+        var s = GameFixture.Start("Level");
+        var bottom = LevelScene.LevelOf(s.Runtime).Blocks.Min(b => b.Cell.Y) * Templates.Cell;
+        var camera = s.Scene.MainCamera!;
+        s.Step(30);
+
+        // Dig the cell under the player's feet, again and again, the way a player taps it.
+        for (var i = 0; i < 40; i++)
+        {
+            var player = s.Controller!.player!.Position2;
+            var below = new Vector2(MathF.Round(player.X / Templates.Cell) * Templates.Cell, (MathF.Round(player.Y / Templates.Cell) - 1) * Templates.Cell);
+            s.Host.Tap(camera.WorldToScreen(below));
+            s.Step(40);
+        }
+
+        Assert.True(s.Controller!.player!.Position.Y > bottom - Templates.Cell, $"the player fell to {s.Controller.player.Position2}");
+    }
+
+    [Fact(Skip = "Fault found by MonkeyTests seed 1 on desktop (session frame 31173): a tap beside the player's head places "
+        + "a plain block in the cell his body reaches into; covered block faces never push, so he stays inside it, and digging "
+        + "on from there he falls through solid stone out of the world. Game code (placing), with the physics' covered faces.")]
+    public void A_block_is_never_placed_into_the_player()
+    {
+        var s = GameFixture.Start("Level");
+        s.Step(30);
+        s.Inventory!.InputItemInInventory("dirt", 5, Game.Building.ItemCatalogue.Find("dirt")!.Index);
+        var player = s.Controller!.player!;
+        var camera = s.Scene.MainCamera!;
+
+        // The cell beside the head, tapped at its corner nearest the player, where the tap misses his collider.
+        var head = player.Position2 + new Vector2(0, 0.9f);
+        var cell = new Vector2((MathF.Floor(head.X / Templates.Cell) + 1) * Templates.Cell, MathF.Round(head.Y / Templates.Cell) * Templates.Cell);
+        var tap = cell - new Vector2(Templates.Cell / 2 - 0.05f, 0);
+        s.Host.Tap(camera.WorldToScreen(tap));
+        s.Step(60);
+
+        var inside = new List<Collider>();
+        s.Scene.Physics.OverlapBox(player.Position2, LevelFile.FigureSize - new Vector2(0.1f), 0, inside);
+        Assert.DoesNotContain(inside, c => !c.IsTrigger && c.AttachedBody is null);
+    }
+}
