@@ -10,40 +10,12 @@ namespace Blockhouse.Game.Content;
 public static class GameArt
 {
     private static readonly Lazy<ArtLibrary> Library = new(ArtLibrary.Load);
-    private static readonly Dictionary<string, Sprite> Placeholders = [];
-    private static readonly HashSet<string> Missing = [];
-    private static readonly Lock Gate = new();
+    private static readonly NamedContent<Sprite> Content = new(
+        name => Library.Value.TryGet(name, out var sprite) ? sprite : null, MakePlaceholder);
 
-    public static IReadOnlyCollection<string> MissingNames
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return Missing.ToArray();
-            }
-        }
-    }
+    public static IReadOnlyCollection<string> MissingNames => Content.MissingNames;
 
-    public static Sprite Get(string name)
-    {
-        if (Library.Value.TryGet(name, out var sprite))
-        {
-            return sprite;
-        }
-
-        lock (Gate)
-        {
-            Missing.Add(name);
-            if (!Placeholders.TryGetValue(name, out sprite))
-            {
-                sprite = MakePlaceholder(name);
-                Placeholders[name] = sprite;
-            }
-
-            return sprite;
-        }
-    }
+    public static Sprite Get(string name) => Content.Get(name);
 
     private static Sprite MakePlaceholder(string name)
     {

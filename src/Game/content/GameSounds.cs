@@ -9,40 +9,12 @@ namespace Blockhouse.Game.Content;
 public static class GameSounds
 {
     private static readonly Lazy<SoundLibrary> Library = new(SoundLibrary.Load);
-    private static readonly Dictionary<string, AudioClip> Fallbacks = [];
-    private static readonly HashSet<string> Missing = [];
-    private static readonly Lock Gate = new();
+    private static readonly NamedContent<AudioClip> Content = new(
+        name => Library.Value.TryGet(name, out var clip) ? clip : null, Tone);
 
-    public static IReadOnlyCollection<string> MissingNames
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return Missing.ToArray();
-            }
-        }
-    }
+    public static IReadOnlyCollection<string> MissingNames => Content.MissingNames;
 
-    public static AudioClip Get(string name)
-    {
-        if (Library.Value.TryGet(name, out var clip))
-        {
-            return clip;
-        }
-
-        lock (Gate)
-        {
-            Missing.Add(name);
-            if (!Fallbacks.TryGetValue(name, out clip))
-            {
-                clip = Tone(name);
-                Fallbacks[name] = clip;
-            }
-
-            return clip;
-        }
-    }
+    public static AudioClip Get(string name) => Content.Get(name);
 
     public static bool IsLoop(string name) => Library.Value.IsLoop(name);
 
