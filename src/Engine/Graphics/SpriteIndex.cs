@@ -6,14 +6,17 @@ namespace Blockhouse.Engine.Graphics;
 /// <summary>
 /// The scene's registered sprites, kept so that drawing looks only near the camera: sprites that stand still sit in
 /// a grid of square cells by their position, and the few that move (on a rigid body, animated, pushed around by
-/// code, or too big for a cell) in one short list that every frame looks at. A sprite that is moved by code is
+/// code) or are big (wider or taller than two blocks) in one short list that every frame looks at. A sprite that is moved by code is
 /// filed again a few times and then treated as moving for good. Adding and removing are constant time, so a world
 /// of many blocks costs a frame no more than the part of it the camera sees.
 /// </summary>
 internal sealed class SpriteIndex
 {
-    /// <summary>Side of a grid cell in world units: eight blocks.</summary>
-    public const float CellSize = 12.8f;
+    /// <summary>Side of a grid cell in world units: four blocks.</summary>
+    public const float CellSize = 6.4f;
+
+    /// <summary>Sprites reaching further than this go to the short list, so a query need look only this much wider than the view.</summary>
+    public const float BigReach = 3.2f;
 
     /// <summary>Moves by code a standing sprite may make before it joins the moving list.</summary>
     private const int MovesBeforeMoving = 3;
@@ -32,7 +35,7 @@ internal sealed class SpriteIndex
     public void Add(SpriteRenderer s)
     {
         Count++;
-        if (IsCarriedByBody(s.GameObject) || s.Reach() > CellSize)
+        if (IsCarriedByBody(s.GameObject) || s.Reach() > BigReach)
         {
             s.Moving = true;
             Insert(moving, s);
@@ -66,7 +69,7 @@ internal sealed class SpriteIndex
         }
 
         Take(cells[s.Cell], s);
-        if (++s.Moves > MovesBeforeMoving || s.Reach() > CellSize)
+        if (++s.Moves > MovesBeforeMoving || s.Reach() > BigReach)
         {
             MakeMoving(s);
             return;
@@ -94,7 +97,7 @@ internal sealed class SpriteIndex
         }
 
         var reach = s.Reach();
-        if (reach > CellSize)
+        if (reach > BigReach)
         {
             Take(cells[s.Cell], s);
             MakeMoving(s);
