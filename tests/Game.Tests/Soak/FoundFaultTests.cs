@@ -32,9 +32,9 @@ public sealed class FoundFaultTests
         Assert.True(s.Controller!.player!.Position.Y > bottom - Templates.Cell, $"the player fell to {s.Controller.player.Position2}");
     }
 
-    [Fact(Skip = "Fault found by MonkeyTests seed 1 on desktop (session frame 31173): a tap beside the player's head places "
-        + "a plain block in the cell his body reaches into; covered block faces never push, so he stays inside it, and digging "
-        + "on from there he falls through solid stone out of the world. Game code (placing), with the physics' covered faces.")]
+    // Found by MonkeyTests seed 1 on desktop (session frame 31173): a tap beside the player's head placed a plain
+    // block in the cell his body reaches into, where nothing pushes him out.
+    [Fact]
     public void A_block_is_never_placed_into_the_player()
     {
         var s = GameFixture.Start("Level");
