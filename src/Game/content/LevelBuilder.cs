@@ -32,6 +32,7 @@ public static class LevelBuilder
         controller.waterEnd = waterEnd?.Object;
 
         BuildBlocks(scene, controller, level, [secretRoom, waterEnd]);
+        BuildBedrock(scene, level);
         BuildBackdrop(scene, level);
         var chickens = EndingObjects.BuildChickenTemplate(scene, controller.animalsFolder!);
         var camera = level.Player.Position + new Vector2(0, 0.75f);
@@ -44,6 +45,36 @@ public static class LevelBuilder
         // the secret room as the file says (the lever was set to match).
         waterEnd?.Object.SetActive(false);
         secretRoom?.Object.SetActive(level.Find(LevelKinds.SecretRoom)!.Bool("shown"));
+    }
+
+    /// <summary>
+    /// An unbreakable floor one cell under the level's lowest row, drawn as dark stone: every block of the file
+    /// breaks, and a player who digs through the bottom row must not fall out of the world.
+    /// </summary>
+    private static void BuildBedrock(Scene scene, LevelFile level)
+    {
+        if (level.Blocks.Count == 0)
+        {
+            return;
+        }
+
+        var c = Templates.Cell;
+        var left = level.Blocks.Min(b => b.Cell.X);
+        var right = level.Blocks.Max(b => b.Cell.X);
+        var row = level.Blocks.Min(b => b.Cell.Y) - 1;
+        var floor = LevelObjects.Barrier(scene, new Vector2((left - 0.5f) * c, (row - 0.5f) * c), new Vector2((right + 0.5f) * c, (row + 0.5f) * c));
+        floor.Name = "bedrock";
+        var picture = GameArt.Get("block/stone");
+        for (var x = left; x <= right; x++)
+        {
+            var tile = scene.CreateObject("bedrockTile", floor);
+            tile.Position = new Vector3(x * c, row * c, 0);
+            var sprite = tile.AddComponent<SpriteRenderer>();
+            sprite.Sprite = picture;
+            sprite.Size = new Vector2(c, c);
+            sprite.SortingLayer = "Blocks";
+            sprite.Color = new Color(0.32f, 0.3f, 0.36f);
+        }
     }
 
     private sealed record GroupArea(GameObject Object, LevelObject Area);

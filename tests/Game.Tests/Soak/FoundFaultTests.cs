@@ -11,8 +11,9 @@ namespace Blockhouse.Game.Tests.Soak;
 /// </summary>
 public sealed class FoundFaultTests
 {
-    [Fact(Skip = "Fault found by MonkeyTests seed 1 on desktop: the level's bottom row breaks like any stone, so a player "
-        + "who digs down falls out of the bottom of the world (to about y = -31.6 here). Game code (breaking or the level).")]
+    // Found by MonkeyTests seed 1 on desktop: every block of the level breaks, so a player who dug down fell out of
+    // the bottom of the world; an unbreakable floor now lies under the lowest row.
+    [Fact]
     public void Digging_straight_down_never_takes_the_player_out_of_the_bottom_of_the_world()
     {
         var s = GameFixture.Start("Level");
