@@ -1,29 +1,49 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 
 namespace Blockhouse.Bench;
 
-/// <summary>One frame of the "Level" scene, headless: behaviours, routines, physics steps and contact events, no drawing.</summary>
+/// <summary>
+/// One frame of the shipped "Level" at 240 frames per second, headless (behaviours, routines, physics steps,
+/// contact events; no drawing), against Aether alone stepping the same bodies for the same simulated time.
+/// <para>
+/// Each iteration starts the level afresh and plays its first ten seconds (2,400 frames, 500 fixed steps): a level
+/// left running for hours fills up with eggs and the like, and would measure something else. Read the Ratio column:
+/// the level's frame should cost at most 1.3 times the bare world's, and at most 50 µs.
+/// </para>
+/// </summary>
 [MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 20)]
 public class LevelFrameBenchmarks
 {
+    public const int Frames = 2_400;
+    public const int FramesPerSecond = 240;
+
+    /// <summary>Fixed steps of 0.02 s in <see cref="Frames"/> frames.</summary>
+    public const int Steps = Frames * 50 / FramesPerSecond;
+
     private GameSession session = null!;
+    private BareAetherWorld bare = null!;
 
-    [Params(60, 240)]
-    public int FramesPerSecond { get; set; }
-
-    [GlobalSetup]
+    [IterationSetup]
     public void Setup()
     {
-        session = GameSession.Start(new SessionOptions
-        {
-            Scene = "Level",
-            Seed = 1,
-            FramesPerSecond = FramesPerSecond,
-            Log = new Engine.Logging.Log(writeToStderr: false),
-        });
-        session.Host.Step(FramesPerSecond * 2);
+        session = Sessions.Start(Sessions.House, FramesPerSecond);
+        bare = new BareAetherWorld(session.Scene);
     }
 
-    [Benchmark]
-    public void Frame() => session.Host.Step();
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    public void BareAether()
+    {
+        for (var i = 0; i < Steps; i++)
+        {
+            bare.Step();
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void LevelFrame() => session.Host.Step(Frames);
+
+    [GlobalCleanup]
+    public void Report() => Console.WriteLine($"// bare Aether world: {bare.Bodies} bodies, {bare.Fixtures} fixtures");
 }

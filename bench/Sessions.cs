@@ -1,0 +1,56 @@
+using Blockhouse.Engine.Logging;
+using Blockhouse.Game.Building;
+using Blockhouse.Game.Content;
+
+namespace Blockhouse.Bench;
+
+/// <summary>Game sessions for the benchmarks: the shipped house, or a generated level many times its size.</summary>
+public static class Sessions
+{
+    /// <summary>The generated level has this many times the house's blocks.</summary>
+    public const int BigFactor = 16;
+
+    public static LevelFile House { get; } = LevelFile.House();
+
+    public static LevelFile Big { get; } = Bigger(House, BigFactor);
+
+    /// <summary>A session of "Level" on <paramref name="level"/>, run for two seconds so that everything has settled.</summary>
+    public static GameSession Start(LevelFile level, int framesPerSecond = 60, int seed = 1)
+    {
+        var session = GameSession.Start(new SessionOptions
+        {
+            Scene = "Level",
+            Seed = seed,
+            FramesPerSecond = framesPerSecond,
+            Log = new Log(writeToStderr: false),
+            Level = level,
+        });
+        session.Host.Step(framesPerSecond * 2);
+        return session;
+    }
+
+    /// <summary>
+    /// The level with ground added under it until it has <paramref name="factor"/> times the blocks: rows of dirt as
+    /// wide as the level, below its lowest block, so everything near the player stays as it was.
+    /// </summary>
+    public static LevelFile Bigger(LevelFile level, int factor)
+    {
+        var blocks = level.Blocks.ToList();
+        var minX = blocks.Min(b => b.Cell.X);
+        var maxX = blocks.Max(b => b.Cell.X);
+        var y = blocks.Min(b => b.Cell.Y) - 1;
+        var dirt = ItemCatalogue.Find("dirt")!.Index;
+        var wanted = level.Blocks.Count * factor;
+        while (blocks.Count < wanted)
+        {
+            for (var x = minX; x <= maxX && blocks.Count < wanted; x++)
+            {
+                blocks.Add(new LevelBlock(new Cell(x, y), dirt, 'd', 0, 0));
+            }
+
+            y--;
+        }
+
+        return LevelFile.Create(level.FileName + " x" + factor, blocks, level.Backdrop.ToList(), level.Objects.ToList());
+    }
+}
