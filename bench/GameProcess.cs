@@ -36,7 +36,9 @@ public static class GameProcess
     {
         var script = Path.Combine(Path.GetTempPath(), "blockhouse-steady-play.txt");
         File.WriteAllText(script, SteadyPlay.Script());
-        Run($"--headless --scene Level --seed 1 --stats --script {script}", out var stdout);
+        var level = Path.Combine(Path.GetTempPath(), "blockhouse-steady-play-level.txt");
+        File.WriteAllText(level, SteadyPlay.Level());
+        Run($"--headless --scene Level --seed 1 --stats --level {level} --script {script}", out var stdout);
         output.WriteLine($"steady play, {SteadyPlay.Frames:N0} frames of walking, breaking and placing: {stdout.Trim()}");
         output.WriteLine(PeakLine("peak memory"));
         return 0;

@@ -5,14 +5,15 @@ using Blockhouse.Game.Content;
 namespace Blockhouse.Game.Tests.Soak;
 
 /// <summary>
-/// Faults the random play of <see cref="MonkeyTests"/> found, each as a small case of its own. They lie in game code
-/// other engineers are building, so each stays skipped, with the seed that found it, until it is fixed; the monkey
-/// steers clear of them meanwhile (see <see cref="Monkey"/>), so that it goes on to find the next.
+/// Faults the random play of <see cref="MonkeyTests"/> found (seed 1 on desktop), each kept as a small case of its own
+/// so that it stays fixed. A fault found in game code still being built stays skipped, with its seed, until it is
+/// fixed, and the monkey steers clear of it meanwhile so that it goes on to find the next.
 /// </summary>
 public sealed class FoundFaultTests
 {
     // Found by MonkeyTests seed 1 on desktop: every block of the level breaks, so a player who dug down fell out of
     // the bottom of the world; an unbreakable floor now lies under the lowest row.
+    /// <summary>The bottom row broke like any stone, and a player who dug down fell out of the world.</summary>
     [Fact]
     public void Digging_straight_down_never_takes_the_player_out_of_the_bottom_of_the_world()
     {
@@ -35,6 +36,10 @@ public sealed class FoundFaultTests
 
     // Found by MonkeyTests seed 1 on desktop (session frame 31173): a tap beside the player's head placed a plain
     // block in the cell his body reaches into, where nothing pushes him out.
+    /// <summary>
+    /// A tap beside the player's head placed a block in the cell his body reached into; covered block faces never
+    /// push, so he stayed inside it, and digging on from there he fell through solid stone out of the world.
+    /// </summary>
     [Fact]
     public void A_block_is_never_placed_into_the_player()
     {

@@ -414,28 +414,8 @@ internal sealed class Monkey
             return new Vector2((float)random.NextDouble() * size.X, (float)random.NextDouble() * size.Y);
         }
 
-        // Known faults (FoundFaultTests): until they are fixed the monkey leaves alone the level's bottom row, which
-        // breaks and lets the player fall out of the world, and the cells his body reaches into, where a block would
-        // be placed into him; so that it finds the next fault instead of these again.
-        var bottom = (LevelScene.LevelOf(session.Runtime).Blocks.Min(b => b.Cell.Y) + 0.5f) * Templates.Cell;
-        var body = player!.Position2;
-        var point = body;
-        for (var tries = 0; tries < 10 && IntoPlayer(point, body); tries++)
-        {
-            var offset = new Vector2((float)((random.NextDouble() * 12) - 6), (float)((random.NextDouble() * 8) - 3));
-            point = body + offset;
-            point.Y = MathF.Max(point.Y, bottom + 0.1f);
-        }
-
-        return camera.WorldToScreen(point);
-    }
-
-    /// <summary>Whether the cell of a world point overlaps the player's figure.</summary>
-    private static bool IntoPlayer(Vector2 point, Vector2 player)
-    {
-        var cell = new Vector2(MathF.Round(point.X / Templates.Cell), MathF.Round(point.Y / Templates.Cell)) * Templates.Cell;
-        var reach = (LevelFile.FigureSize + new Vector2(Templates.Cell)) / 2;
-        return MathF.Abs(cell.X - player.X) < reach.X && MathF.Abs(cell.Y - player.Y) < reach.Y;
+        var offset = new Vector2((float)((random.NextDouble() * 12) - 6), (float)((random.NextDouble() * 8) - 3));
+        return camera.WorldToScreen(player!.Position2 + offset);
     }
 
     private void Count(string what, int add = 1) => Counts[what] = Counts.GetValueOrDefault(what) + add;
