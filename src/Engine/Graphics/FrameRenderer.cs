@@ -37,7 +37,7 @@ public sealed class FrameRenderer
             var roots = scene.UiRoots;
             for (var i = 0; i < roots.Count; i++)
             {
-                DrawUi(roots[i].GameObject, renderer, 1f);
+                DrawUi(roots[i].GameObject, roots[i].ParentRect(), renderer, 1f);
             }
         }
 
@@ -136,7 +136,7 @@ public sealed class FrameRenderer
         return a.GameObject.Id.CompareTo(b.GameObject.Id);
     }
 
-    private static void DrawUi(GameObject obj, IRenderer renderer, float alpha)
+    private static void DrawUi(GameObject obj, (Vector2 TopLeft, Vector2 Size) parentRect, IRenderer renderer, float alpha)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -158,7 +158,8 @@ public sealed class FrameRenderer
             }
         }
 
-        var (topLeft, size) = rect.ScreenRect;
+        var own = rect.RectIn(parentRect);
+        var (topLeft, size) = own;
         var image = obj.GetComponent<UiImage>();
         if (image is not null && image.Color.A > 0)
         {
@@ -173,7 +174,7 @@ public sealed class FrameRenderer
 
         for (var i = 0; i < obj.ChildCount; i++)
         {
-            DrawUi(obj.Children[i], renderer, alpha);
+            DrawUi(obj.Children[i], own, renderer, alpha);
         }
     }
 

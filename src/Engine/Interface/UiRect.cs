@@ -57,23 +57,26 @@ public sealed class UiRect : Component
     public float ScaleFactor => Runtime.ScreenSize.Y / ReferenceHeight;
 
     /// <summary>The rectangle in window pixels: top-left corner and size.</summary>
-    public (Vector2 TopLeft, Vector2 Size) ScreenRect
-    {
-        get
-        {
-            var (parentTopLeft, parentSize) = ParentRect();
-            if (Stretch)
-            {
-                return (parentTopLeft, parentSize);
-            }
+    public (Vector2 TopLeft, Vector2 Size) ScreenRect => RectIn(ParentRect());
 
-            var k = ScaleFactor;
-            var scale = GameObject.LossyScale;
-            var size = new Vector2(Size.X * MathF.Abs(scale.X), Size.Y * MathF.Abs(scale.Y)) * k;
-            var anchorPoint = parentTopLeft + parentSize * Anchor;
-            var pivotPoint = anchorPoint + Position * k;
-            return (pivotPoint - size * Pivot, size);
+    /// <summary>
+    /// The rectangle in window pixels within the parent's, already worked out: a walk down a tree passes each
+    /// rectangle on to its children instead of working out every ancestor again for each of them.
+    /// </summary>
+    internal (Vector2 TopLeft, Vector2 Size) RectIn((Vector2 TopLeft, Vector2 Size) parent)
+    {
+        var (parentTopLeft, parentSize) = parent;
+        if (Stretch)
+        {
+            return (parentTopLeft, parentSize);
         }
+
+        var k = ScaleFactor;
+        var scale = GameObject.LossyScale;
+        var size = new Vector2(Size.X * MathF.Abs(scale.X), Size.Y * MathF.Abs(scale.Y)) * k;
+        var anchorPoint = parentTopLeft + parentSize * Anchor;
+        var pivotPoint = anchorPoint + Position * k;
+        return (pivotPoint - size * Pivot, size);
     }
 
     public Vector2 ScreenCenter
@@ -93,13 +96,15 @@ public sealed class UiRect : Component
         Position += (screen - center) / ScaleFactor;
     }
 
-    public bool Contains(Vector2 screen)
+    public bool Contains(Vector2 screen) => Holds(ScreenRect, screen);
+
+    internal static bool Holds((Vector2 TopLeft, Vector2 Size) rect, Vector2 screen)
     {
-        var (tl, size) = ScreenRect;
+        var (tl, size) = rect;
         return screen.X >= tl.X && screen.Y >= tl.Y && screen.X < tl.X + size.X && screen.Y < tl.Y + size.Y;
     }
 
-    private (Vector2 TopLeft, Vector2 Size) ParentRect()
+    internal (Vector2 TopLeft, Vector2 Size) ParentRect()
     {
         var parentRect = GameObject.Parent?.GetComponent<UiRect>();
         return parentRect is null ? (Vector2.Zero, Runtime.ScreenSize) : parentRect.ScreenRect;

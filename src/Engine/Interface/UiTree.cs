@@ -15,29 +15,31 @@ internal static class UiTree
         SortRoots(scene);
         for (var i = scene.UiRoots.Count - 1; i >= 0; i--)
         {
-            ProbeNode(scene.UiRoots[i].GameObject, screen, results);
+            var root = scene.UiRoots[i];
+            ProbeNode(root, root.ParentRect(), screen, results);
         }
     }
 
-    private static void ProbeNode(GameObject obj, Vector2 screen, List<GameObject> results)
+    private static void ProbeNode(UiRect node, (Vector2 TopLeft, Vector2 Size) parentRect, Vector2 screen, List<GameObject> results)
     {
+        var obj = node.GameObject;
         if (!obj.ActiveInHierarchy)
         {
             return;
         }
 
+        var rect = node.RectIn(parentRect);
+
         // Later children draw on top, so they are hit first.
         for (var i = obj.ChildCount - 1; i >= 0; i--)
         {
-            var child = obj.Children[i];
-            if (child.GetComponent<UiRect>() is not null)
+            if (obj.Children[i].GetComponent<UiRect>() is { } child)
             {
-                ProbeNode(child, screen, results);
+                ProbeNode(child, rect, screen, results);
             }
         }
 
-        var image = obj.GetComponent<UiImage>();
-        if (image is { RaycastTarget: true } && obj.GetComponent<UiRect>() is { } rect && rect.Contains(screen))
+        if (obj.GetComponent<UiImage>() is { RaycastTarget: true } && UiRect.Holds(rect, screen))
         {
             results.Add(obj);
         }
