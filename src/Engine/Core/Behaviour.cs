@@ -13,8 +13,8 @@ public abstract class Behaviour : Component
 {
     internal bool awoken;
     internal bool started;
-    internal int updateOrder;
     private bool enabled = true;
+    private Hooks? hooks;
 
     /// <summary>A disabled behaviour gets no frame updates; its contact hooks still run.</summary>
     public bool Enabled
@@ -32,6 +32,9 @@ public abstract class Behaviour : Component
     public GameRandom Random => Runtime.Random;
 
     public PhysicsWorld Physics => Scene.Physics;
+
+    /// <summary>The hooks this behaviour's type overrides.</summary>
+    internal Hooks Hooks => hooks ??= BehaviourHooks.Of(GetType());
 
     internal override void ResetForClone()
     {

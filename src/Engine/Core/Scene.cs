@@ -68,6 +68,15 @@ public sealed class Scene
 
     internal List<UiRect> UiRoots { get; } = [];
 
+    /// <summary>False once a root comes or changes layer; the next walk sorts them again.</summary>
+    internal bool UiRootsSorted { get; set; }
+
+    /// <summary>Behaviours that hear the pointer entering or leaving; while none is active nothing needs the hover.</summary>
+    internal List<Behaviour> HoverHandlers { get; } = [];
+
+    /// <summary>Counts behaviours waking and going, so that what listens to a collider's contacts can be cached.</summary>
+    internal int BehaviourVersion { get; private set; }
+
     public Camera? MainCamera { get; internal set; }
 
     // ----- building -----
@@ -142,10 +151,19 @@ public sealed class Scene
     {
         foreach (var c in obj.Components)
         {
-            if (c is Behaviour { awoken: true, IsDestroyed: false } b)
+            if (c is not Behaviour { awoken: true, IsDestroyed: false } b)
             {
-                b.updateOrder = behaviours.Count;
+                continue;
+            }
+
+            if (!(b.started && (b.Hooks & Hooks.Update) == 0))
+            {
                 behaviours.Add(b);
+            }
+
+            if (b is IPointerEnterHandler or IPointerExitHandler)
+            {
+                HoverHandlers.Add(b);
             }
         }
     }
@@ -356,6 +374,7 @@ public sealed class Scene
         }
 
         behaviours.RemoveAll(static b => b.IsDestroyed);
+        HoverHandlers.RemoveAll(static b => b.IsDestroyed);
         destroyedSinceCompact = 0;
     }
 
@@ -370,8 +389,13 @@ public sealed class Scene
             if (!b.awoken)
             {
                 b.awoken = true;
-                b.updateOrder = behaviours.Count;
+                BehaviourVersion++;
                 behaviours.Add(b);
+                if (b is IPointerEnterHandler or IPointerExitHandler)
+                {
+                    HoverHandlers.Add(b);
+                }
+
                 try
                 {
                     b.Awake();
@@ -432,6 +456,7 @@ public sealed class Scene
     {
         if (c is Behaviour b)
         {
+            BehaviourVersion++;
             if (b.awoken)
             {
                 try
@@ -450,10 +475,14 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Start (once) and Update of every active, enabled behaviour, in creation order.</summary>
+    /// <summary>
+    /// Start (once) and Update of every active, enabled behaviour, in creation order. A behaviour without an
+    /// Update of its own leaves the list once it has started, so a level of items and doors costs nothing here.
+    /// </summary>
     internal void UpdateBehaviours()
     {
         var count = behaviours.Count;
+        var finished = 0;
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
@@ -474,6 +503,12 @@ public sealed class Scene
                     Runtime.ReportBehaviourException(b, "Start", e);
                 }
 
+                if ((b.Hooks & Hooks.Update) == 0)
+                {
+                    finished++;
+                    continue;
+                }
+
                 if (b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy)
                 {
                     continue;
@@ -488,6 +523,11 @@ public sealed class Scene
             {
                 Runtime.ReportBehaviourException(b, "Update", e);
             }
+        }
+
+        if (finished > 0)
+        {
+            behaviours.RemoveAll(static b => b.started && (b.Hooks & Hooks.Update) == 0);
         }
     }
 

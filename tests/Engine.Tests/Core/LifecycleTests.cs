@@ -21,6 +21,14 @@ public sealed class LifecycleTests
         protected internal override void OnDestroy() => Calls.Add("OnDestroy");
     }
 
+    /// <summary>Has no Update of its own, so the frame loop lets it go once it has started.</summary>
+    private sealed class StartOnly : Behaviour
+    {
+        public int Starts { get; private set; }
+
+        protected internal override void Start() => Starts++;
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
@@ -268,5 +276,48 @@ public sealed class LifecycleTests
         Assert.False(keeper!.IsDestroyed);
         Assert.Same(keeper, rt.Scene!.Find("ads"));
         Assert.Null(rt.Scene.Find("other"));
+    }
+
+    [Fact]
+    public void A_behaviour_without_an_update_starts_once_even_when_it_wakes_late_or_survives_a_load()
+    {
+        var rt = new Runtime(new RuntimeOptions());
+        StartOnly? early = null;
+        StartOnly? late = null;
+        Counter? counter = null;
+        rt.RegisterScene("A", s =>
+        {
+            var keeper = s.CreateObject("keeper");
+            early = keeper.AddComponent<StartOnly>();
+            counter = keeper.AddComponent<Counter>();
+            rt.KeepAcrossScenes(keeper);
+            var sleeper = s.CreateObject("sleeper");
+            late = sleeper.AddComponent<StartOnly>();
+            sleeper.SetActive(false);
+        });
+        rt.RegisterScene("B", s => s.CreateObject("b"));
+        rt.StartScene("A");
+        Frames(rt, 3);
+        Assert.Equal(0, late!.Starts);
+
+        late.GameObject.SetActive(true);
+        Frames(rt, 2);
+        late.GameObject.SetActive(false);
+        late.GameObject.SetActive(true);
+        Frames(rt, 2);
+        Assert.Equal(1, late.Starts);
+
+        rt.LoadScene("B");
+        Frames(rt, 3);
+        Assert.Equal(1, early!.Starts);
+        Assert.Equal(10, counter!.Updates);
+
+        static void Frames(Runtime rt, int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                rt.RunFrame(1 / 60f, new InputFrame());
+            }
+        }
     }
 }
