@@ -73,6 +73,35 @@ public sealed class EventSystem(Runtime runtime)
 
         const int mouse = -1;
         var pos = input.MousePosition;
+        Hover(scene, mouse, pos);
+        if (input.MouseWentDown)
+        {
+            Down(scene, mouse, pos);
+        }
+        else if (input.MouseHeld)
+        {
+            Drag(mouse, pos);
+        }
+
+        if (input.MouseWentUp)
+        {
+            Up(scene, mouse, pos, click: true);
+        }
+    }
+
+    /// <summary>
+    /// Enter and leave for the mouse. While no behaviour that hears them is active, the probe is skipped and
+    /// nothing counts as hovered: an exit would reach no one, and an element that comes back under a still mouse
+    /// hears its enter as it would have.
+    /// </summary>
+    private void Hover(Scene scene, int mouse, Vector2 pos)
+    {
+        if (!AnyActive(scene.HoverHandlers))
+        {
+            hovered.Remove(mouse);
+            return;
+        }
+
         var over = TopTarget(scene, pos);
         hovered.TryGetValue(mouse, out var was);
         if (!ReferenceEquals(over, was))
@@ -89,20 +118,19 @@ public sealed class EventSystem(Runtime runtime)
 
             hovered[mouse] = over;
         }
+    }
 
-        if (input.MouseWentDown)
+    private static bool AnyActive(List<Behaviour> handlers)
+    {
+        for (var i = 0; i < handlers.Count; i++)
         {
-            Down(scene, mouse, pos);
-        }
-        else if (input.MouseHeld)
-        {
-            Drag(mouse, pos);
+            if (handlers[i] is { IsDestroyed: false, GameObject.ActiveInHierarchy: true })
+            {
+                return true;
+            }
         }
 
-        if (input.MouseWentUp)
-        {
-            Up(scene, mouse, pos, click: true);
-        }
+        return false;
     }
 
     private void Down(Scene scene, int id, Vector2 pos)

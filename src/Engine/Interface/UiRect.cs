@@ -14,6 +14,7 @@ public sealed class UiRect : Component
     public const float ReferenceHeight = 720f;
 
     private bool registered;
+    private int layer;
 
     public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
 
@@ -27,7 +28,18 @@ public sealed class UiRect : Component
     public bool Stretch { get; set; }
 
     /// <summary>Among interface roots, higher layers draw on top and take pointer hits first.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            layer = value;
+            if (registered)
+            {
+                Scene.UiRootsSorted = false;
+            }
+        }
+    }
 
     internal override void ResetForClone() => registered = false;
 
@@ -36,6 +48,7 @@ public sealed class UiRect : Component
         if (!registered && GameObject.Parent?.GetComponent<UiRect>() is null)
         {
             Scene.UiRoots.Add(this);
+            Scene.UiRootsSorted = false;
             registered = true;
         }
     }

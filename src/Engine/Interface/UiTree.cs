@@ -7,7 +7,15 @@ internal static class UiTree
 {
     private static readonly Comparison<UiRect> ByLayer = (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.GameObject.Id.CompareTo(b.GameObject.Id);
 
-    internal static void SortRoots(Scene scene) => scene.UiRoots.Sort(ByLayer);
+    /// <summary>Sorts the roots by layer, only after one came, went or changed layer (removal keeps the order).</summary>
+    internal static void SortRoots(Scene scene)
+    {
+        if (!scene.UiRootsSorted)
+        {
+            scene.UiRoots.Sort(ByLayer);
+            scene.UiRootsSorted = true;
+        }
+    }
 
     /// <summary>Touch targets under a window point, topmost first.</summary>
     internal static void Probe(Scene scene, Vector2 screen, List<GameObject> results)

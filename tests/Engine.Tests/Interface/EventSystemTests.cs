@@ -142,4 +142,46 @@ public sealed class EventSystemTests
         Assert.Equal(0f, stick.Horizontal);
         Assert.Equal(0f, stick.Vertical);
     }
+
+    [Fact]
+    public void An_element_that_comes_back_under_a_still_mouse_hears_it_enter_again()
+    {
+        var (f, _, top, _) = TwoButtons();
+        var canvas = top.Parent!;
+        f.Mouse(new Vector2(75, 10), held: false);
+        canvas.SetActive(false);
+        f.Mouse(new Vector2(75, 10), held: false);
+        canvas.SetActive(true);
+        f.Mouse(new Vector2(75, 10), held: false);
+        Assert.Equal(["enter", "enter"], top.GetComponent<Probe>()!.Events);
+    }
+
+    [Fact]
+    public void Raising_a_roots_layer_puts_it_on_top_for_the_next_probe()
+    {
+        GameObject? low = null;
+        GameObject? high = null;
+        var f = new Fixture(s =>
+        {
+            low = Root(s, "low", 0);
+            high = Root(s, "high", 1);
+        });
+        var hits = new List<GameObject>();
+        f.Runtime.EventSystem.Probe(f.Scene, new Vector2(10, 10), hits);
+        Assert.Equal([high!, low!], hits);
+        low!.GetComponent<UiRect>()!.Layer = 2;
+        hits.Clear();
+        f.Runtime.EventSystem.Probe(f.Scene, new Vector2(10, 10), hits);
+        Assert.Equal([low, high!], hits);
+
+        static GameObject Root(Scene s, string name, int layer)
+        {
+            var o = s.CreateObject(name);
+            var r = o.AddComponent<UiRect>();
+            r.Stretch = true;
+            r.Layer = layer;
+            o.AddComponent<UiImage>();
+            return o;
+        }
+    }
 }
