@@ -6,7 +6,8 @@ namespace Blockhouse.Engine.Animation;
 
 /// <summary>
 /// An animation state machine: named states with clips; a trigger switches to the state it names
-/// (or that <see cref="MapTrigger"/> maps it to). A disabled animator holds its pose.
+/// (or that <see cref="MapTrigger"/> maps it to). A disabled animator holds its pose, and so does a clip that
+/// does not loop once it has ended: its last pose is written once, not again every frame.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -15,6 +16,7 @@ public sealed class Animator : Component
     private Dictionary<string, int> triggerCounts = [];
     private bool registered;
     private bool endSent;
+    private AnimationClip? clip;
 
     public bool Enabled { get; set; } = true;
 
@@ -33,6 +35,11 @@ public sealed class Animator : Component
     public Animator AddState(AnimationClip clip)
     {
         states[clip.Name] = clip;
+        if (clip.Name == CurrentState)
+        {
+            this.clip = clip;
+        }
+
         return this;
     }
 
@@ -64,6 +71,7 @@ public sealed class Animator : Component
     public void Play(string state)
     {
         CurrentState = state;
+        clip = states.GetValueOrDefault(state);
         StateTime = 0;
         endSent = false;
         if (!IsDestroyed && GameObject.ActiveInHierarchy)
@@ -123,14 +131,14 @@ public sealed class Animator : Component
 
     private void Tick(float dt)
     {
-        if (CurrentState is null || !states.TryGetValue(CurrentState, out var clip))
+        if (clip is null)
         {
             return;
         }
 
-        StateTime += dt * Speed;
         if (clip.Loop)
         {
+            StateTime += dt * Speed;
             if (clip.Length > 0 && StateTime >= clip.Length)
             {
                 StateTime %= clip.Length;
@@ -141,24 +149,27 @@ public sealed class Animator : Component
             return;
         }
 
-        if (StateTime >= clip.Length)
+        if (endSent)
         {
-            StateTime = clip.Length;
-            Apply();
-            if (!endSent)
-            {
-                endSent = true;
-                SendEvent(clip);
-                if (clip.NextState is not null && CurrentState == clip.Name && !IsDestroyed)
-                {
-                    Play(clip.NextState);
-                }
-            }
-
             return;
         }
 
+        StateTime += dt * Speed;
+        if (StateTime < clip.Length)
+        {
+            Apply();
+            return;
+        }
+
+        StateTime = clip.Length;
         Apply();
+        endSent = true;
+        var ended = clip;
+        SendEvent(ended);
+        if (ended.NextState is not null && CurrentState == ended.Name && !IsDestroyed)
+        {
+            Play(ended.NextState);
+        }
     }
 
     private void SendEvent(AnimationClip clip)
@@ -187,7 +198,7 @@ public sealed class Animator : Component
 
     private void Apply()
     {
-        if (CurrentState is null || !states.TryGetValue(CurrentState, out var clip))
+        if (clip is null)
         {
             return;
         }

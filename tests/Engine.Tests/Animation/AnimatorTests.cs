@@ -71,4 +71,36 @@ public sealed class AnimatorTests
         Assert.Equal("parked", a.CurrentState);
         Assert.Equal(0, a.StateTime);
     }
+
+    [Fact]
+    public void An_ended_clip_keeps_its_last_pose_and_plays_again_from_the_start_when_triggered()
+    {
+        var (f, a, arm, sink) = Rig();
+        var drop = new AnimationClip("drop", 0.5f, loop: false) { EndEvent = ("Dropped", "") };
+        drop.Track(AnimatedProperty.PositionY, 0).Key(0, 0).Key(0.5f, -3);
+        a.AddState(drop);
+        a.SetTrigger("drop");
+        f.Frames(60);
+        Assert.Equal(-3f, arm.LocalPosition.Y, 3);
+        Assert.Equal(["Dropped:"], sink.Events);
+
+        a.SetTrigger("drop");
+        f.Frames(5);
+        Assert.InRange(arm.LocalPosition.Y, -0.7f, -0.3f);
+        f.Frames(60);
+        Assert.Equal(-3f, arm.LocalPosition.Y, 3);
+        Assert.Equal(["Dropped:", "Dropped:"], sink.Events);
+    }
+
+    [Fact]
+    public void A_state_given_a_new_clip_while_it_plays_goes_on_with_the_new_one()
+    {
+        var (f, a, arm, _) = Rig();
+        var still = new AnimationClip("parked", 1f, loop: true);
+        still.Track(AnimatedProperty.Rotation, 0).Key(0, 45).Key(1, 45);
+        a.AddState(still);
+        f.Frames(2);
+        Assert.Equal("parked", a.CurrentState);
+        Assert.Equal(45f, arm.LocalRotation, 3);
+    }
 }
