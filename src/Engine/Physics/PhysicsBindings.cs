@@ -42,6 +42,17 @@ internal readonly record struct ShapePlacement(Vector2 Center, float AngleDegree
         && Vector2.DistanceSquared(Size, other.Size) <= Tolerance * Tolerance;
 }
 
+/// <summary>The sides of a block's cell whose neighbouring cells hold solid blocks.</summary>
+[Flags]
+internal enum CoveredSides : byte
+{
+    None = 0,
+    Left = 1,
+    Right = 2,
+    Below = 4,
+    Above = 8,
+}
+
 /// <summary>The physics side of a <see cref="Collider"/>: its fixtures (a capsule has three) and its contact bookkeeping.</summary>
 internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
 {
@@ -79,6 +90,11 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
 
     public (int X, int Y) Cell { get; set; }
 
+    /// <summary>Which neighbouring cells hold solid blocks (<see cref="CoveredSides"/>), as of <see cref="CoveredVersion"/>.</summary>
+    public CoveredSides Covered { get; set; }
+
+    public int CoveredVersion { get; set; } = -1;
+
     /// <summary>Touching pairs this collider is part of, so removing an untouched block costs nothing more.</summary>
     public int PairCount { get; set; }
 
@@ -89,4 +105,38 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     public int HitIndex { get; set; }
 
     public long Sequence => Collider.Sequence;
+
+    private int hooksVersion = -1;
+    private BodyBinding? hooksOwner;
+    private Hooks hooks;
+
+    /// <summary>The contact hooks that the behaviours on this collider's object and on its body's object override.</summary>
+    public Hooks Heard(int behaviourVersion)
+    {
+        if (behaviourVersion != hooksVersion || hooksOwner != Owner)
+        {
+            var obj = Collider.GameObject;
+            var bodyObject = Owner?.Component.GameObject;
+            hooks = HooksOn(obj) | (bodyObject is not null && bodyObject != obj ? HooksOn(bodyObject) : Hooks.None);
+            hooksVersion = behaviourVersion;
+            hooksOwner = Owner;
+        }
+
+        return hooks;
+    }
+
+    private static Hooks HooksOn(Engine.GameObject obj)
+    {
+        var found = Hooks.None;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                found |= b.Hooks;
+            }
+        }
+
+        return found;
+    }
 }

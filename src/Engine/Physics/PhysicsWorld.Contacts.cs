@@ -42,8 +42,8 @@ public sealed partial class PhysicsWorld
     private readonly Vector2[] normalsA = new Vector2[MaxVertices];
     private readonly Vector2[] verticesB = new Vector2[MaxVertices];
     private readonly Vector2[] normalsB = new Vector2[MaxVertices];
-    private Dictionary<PairKey, ContactPair> current = [];
-    private Dictionary<PairKey, ContactPair> previous = [];
+    private readonly Dictionary<PairKey, ContactPair> pairs = [];
+    private int pairStep;
 
     private enum EventKind : byte
     {
@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Number of collider pairs touching after the last step.</summary>
-    internal int TouchingPairCount => current.Count;
+    internal int TouchingPairCount => pairs.Count;
 
     /// <summary>
     /// Runs on every touching contact before Aether solves it; a contact switched off here still reports touching.
@@ -92,12 +92,12 @@ public sealed partial class PhysicsWorld
     {
         // Grid bodies sit unturned at the origin, so a block's own points and normals are already in world space.
         ref var m = ref contact.Manifold;
-        var (cx, cy) = block.Cell;
+        var covered = CoveredSidesOf(block);
         if (blockIsA && m.Type == ManifoldType.FaceA && OnCorner(ToNumerics(m.LocalPoint) - block.Placement.Center, out var sx, out var sy))
         {
             // A circle on the corner: Aether's normal runs from the corner to the circle's centre.
-            var besideCovered = solidCells.ContainsKey((cx + sx, cy));
-            var aboveOrBelowCovered = solidCells.ContainsKey((cx, cy + sy));
+            var besideCovered = IsCovered(covered, sx, 0);
+            var aboveOrBelowCovered = IsCovered(covered, 0, sy);
             if (besideCovered && aboveOrBelowCovered)
             {
                 return true;
@@ -132,10 +132,38 @@ public sealed partial class PhysicsWorld
         const float Straight = 0.99f;
         if (MathF.Abs(outward.X) >= Straight)
         {
-            return solidCells.ContainsKey((cx + MathF.Sign(outward.X), cy));
+            return IsCovered(covered, MathF.Sign(outward.X), 0);
         }
 
-        return MathF.Abs(outward.Y) >= Straight && solidCells.ContainsKey((cx, cy + MathF.Sign(outward.Y)));
+        return MathF.Abs(outward.Y) >= Straight && IsCovered(covered, 0, MathF.Sign(outward.Y));
+    }
+
+    /// <summary>The block's covered sides, looked up again only after a solid block came or went somewhere.</summary>
+    private CoveredSides CoveredSidesOf(ColliderBinding block)
+    {
+        if (block.CoveredVersion != solidCellsVersion)
+        {
+            var (cx, cy) = block.Cell;
+            var sides = CoveredSides.None;
+            sides |= solidCells.ContainsKey((cx - 1, cy)) ? CoveredSides.Left : CoveredSides.None;
+            sides |= solidCells.ContainsKey((cx + 1, cy)) ? CoveredSides.Right : CoveredSides.None;
+            sides |= solidCells.ContainsKey((cx, cy - 1)) ? CoveredSides.Below : CoveredSides.None;
+            sides |= solidCells.ContainsKey((cx, cy + 1)) ? CoveredSides.Above : CoveredSides.None;
+            block.Covered = sides;
+            block.CoveredVersion = solidCellsVersion;
+        }
+
+        return block.Covered;
+    }
+
+    private static bool IsCovered(CoveredSides sides, int dx, int dy)
+    {
+        var side = dx < 0 ? CoveredSides.Left
+            : dx > 0 ? CoveredSides.Right
+            : dy < 0 ? CoveredSides.Below
+            : dy > 0 ? CoveredSides.Above
+            : CoveredSides.None;
+        return (sides & side) != 0;
     }
 
     /// <summary>Whether a point (from the block's centre) is one of its corners, and which.</summary>
@@ -162,15 +190,13 @@ public sealed partial class PhysicsWorld
 
     // ----- finding the touching pairs -----
 
+    /// <summary>
+    /// Marks every pair touching after this step; a pair not marked again has ended. The pairs stay in one table
+    /// from step to step, so a contact that goes on costs one lookup.
+    /// </summary>
     private void FindTouchingPairs()
     {
-        (previous, current) = (current, previous);
-        current.Clear();
-        foreach (var pair in previous.Values)
-        {
-            pair.Low.PairCount = 0;
-            pair.High.PairCount = 0;
-        }
+        pairStep++;
 
         // Every Aether contact involves a moving body, so walking the moving bodies' contacts finds them all.
         for (var i = 0; i < bodies.Count; i++)
@@ -195,14 +221,28 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        foreach (var (key, old) in previous)
+        // Removing while enumerating is allowed for a dictionary's current entry.
+        foreach (var (key, pair) in pairs)
         {
-            if (old.Trigger && old.Entered != 0 && (!current.TryGetValue(key, out var now) || !now.Trigger))
+            if (pair.Step != pairStep)
             {
-                stepEvents.Add(MakeEvent(EventKind.TriggerExit, old.Low, old.High, old.Entered));
+                pairs.Remove(key);
+                pair.Low.PairCount--;
+                pair.High.PairCount--;
+                AddExit(pair);
             }
         }
     }
+
+    private void AddExit(in ContactPair old)
+    {
+        if (old.Trigger && old.Entered != 0)
+        {
+            stepEvents.Add(MakeEvent(EventKind.TriggerExit, old.Low, old.High, old.Entered));
+        }
+    }
+
+    private bool TouchingThisStep(PairKey key) => pairs.TryGetValue(key, out var pair) && pair.Step == pairStep;
 
     private void AddTouching(Contact contact)
     {
@@ -222,25 +262,37 @@ public sealed partial class PhysicsWorld
     {
         var (low, high) = a.Sequence < b.Sequence ? (a, b) : (b, a);
         var key = new PairKey(low.Sequence, high.Sequence);
-        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(current, key, out var exists);
+        var trigger = low.IsTrigger || high.IsTrigger;
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out var exists);
         if (exists)
         {
-            return;
-        }
-
-        var trigger = low.IsTrigger || high.IsTrigger;
-        slot = new ContactPair { Low = low, High = high, Trigger = trigger };
-        low.PairCount++;
-        high.PairCount++;
-        if (previous.TryGetValue(key, out var old) && old.Trigger == trigger)
-        {
-            slot.Entered = old.Entered;
-            if (trigger)
+            if (slot.Step == pairStep)
             {
-                stepEvents.Add(MakeEvent(EventKind.TriggerStay, low, high, 0));
+                return;
             }
 
-            return;
+            slot.Step = pairStep;
+            if (slot.Trigger == trigger)
+            {
+                // A stay that no behaviour on either side listens to is not worth queueing.
+                var version = scene.BehaviourVersion;
+                if (trigger && ((low.Heard(version) | high.Heard(version)) & Hooks.TriggerStay) != 0)
+                {
+                    stepEvents.Add(MakeEvent(EventKind.TriggerStay, low, high, 0));
+                }
+
+                return;
+            }
+
+            // A collider turned into a trigger or back: the old pair ends and a new one begins.
+            AddExit(slot);
+            slot = new ContactPair { Low = low, High = high, Trigger = trigger, Step = pairStep };
+        }
+        else
+        {
+            slot = new ContactPair { Low = low, High = high, Trigger = trigger, Step = pairStep };
+            low.PairCount++;
+            high.PairCount++;
         }
 
         if (trigger)
@@ -301,7 +353,7 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
 
-                    if ((cb.IsTrigger || ob.IsTrigger) && LayersMeet(fixture, other) && !current.ContainsKey(KeyOf(cb, ob))
+                    if ((cb.IsTrigger || ob.IsTrigger) && LayersMeet(fixture, other) && !TouchingThisStep(KeyOf(cb, ob))
                         && FixturesOverlap(fixture, xf, other))
                     {
                         AddPair(cb, ob, null);
@@ -356,7 +408,7 @@ public sealed partial class PhysicsWorld
         }
 
         endedKeys.Clear();
-        foreach (var (key, pair) in current)
+        foreach (var (key, pair) in pairs)
         {
             if (pair.Low == cb || pair.High == cb)
             {
@@ -366,7 +418,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in endedKeys)
         {
-            current.Remove(key, out var pair);
+            pairs.Remove(key, out var pair);
             pair.Low.PairCount--;
             pair.High.PairCount--;
             if (pair.Trigger && pair.Entered != 0)
@@ -433,7 +485,7 @@ public sealed partial class PhysicsWorld
                 return;
             }
 
-            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(current, key);
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
             if (Unsafe.IsNullRef(ref pair))
             {
                 return;
@@ -464,11 +516,12 @@ public sealed partial class PhysicsWorld
         var other = side == LowSide ? e.High : e.Low;
         var ownObject = own.Collider.GameObject;
         var bodyObject = side == LowSide ? e.LowBody : e.HighBody;
+        var hook = HookOf(e.Kind);
         receivers.Clear();
-        CollectReceivers(ownObject);
+        CollectReceivers(ownObject, hook);
         if (bodyObject is not null && bodyObject != ownObject)
         {
-            CollectReceivers(bodyObject);
+            CollectReceivers(bodyObject, hook);
         }
 
         // The normal points from the other collider towards this one.
@@ -485,7 +538,7 @@ public sealed partial class PhysicsWorld
         receivers.Clear();
     }
 
-    private void CollectReceivers(GameObject obj)
+    private void CollectReceivers(GameObject obj, Hooks hook)
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy)
         {
@@ -495,7 +548,7 @@ public sealed partial class PhysicsWorld
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b)
+            if (components[i] is Behaviour b && (b.Hooks & hook) != 0)
             {
                 receivers.Add(b);
             }
@@ -528,6 +581,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static Hooks HookOf(EventKind kind) => kind switch
+    {
+        EventKind.CollisionEnter => Hooks.CollisionEnter,
+        EventKind.TriggerEnter => Hooks.TriggerEnter,
+        EventKind.TriggerStay => Hooks.TriggerStay,
+        _ => Hooks.TriggerExit,
+    };
+
     private static string HookName(EventKind kind) => kind switch
     {
         EventKind.CollisionEnter => "OnCollisionEnter",
@@ -546,6 +607,9 @@ public sealed partial class PhysicsWorld
 
         /// <summary>The sides (low 1, high 2) that have heard the enter, and so will hear stays and the exit.</summary>
         public byte Entered;
+
+        /// <summary>The last step in which the pair touched.</summary>
+        public int Step;
     }
 
     private readonly record struct ContactEvent(

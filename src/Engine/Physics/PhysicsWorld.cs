@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyBinding> bodies = [];
     private readonly Dictionary<(int X, int Y), Body> regions = [];
     private readonly Dictionary<(int X, int Y), int> solidCells = [];
+    private int solidCellsVersion;
     private readonly int[] layerMasks = new int[PhysicsLayers.Count];
     private readonly List<ColliderBinding> scratchBindings = [];
     private Vector2 gravity = new(0, -9.81f);
@@ -364,7 +365,11 @@ public sealed partial class PhysicsWorld
         CreateFixtures(cb, placement);
         if (owner is null && !cb.IsTrigger && FillsOneCell(placement, out var cell))
         {
-            CollectionsMarshal.GetValueRefOrAddDefault(solidCells, cell, out _)++;
+            if (CollectionsMarshal.GetValueRefOrAddDefault(solidCells, cell, out _)++ == 0)
+            {
+                solidCellsVersion++;
+            }
+
             cb.FillsCell = true;
             cb.Cell = cell;
         }
@@ -509,6 +514,7 @@ public sealed partial class PhysicsWorld
             if (--count == 0)
             {
                 solidCells.Remove(cb.Cell);
+                solidCellsVersion++;
             }
         }
 
@@ -772,8 +778,7 @@ public sealed partial class PhysicsWorld
         bodies.Clear();
         regions.Clear();
         solidCells.Clear();
-        current.Clear();
-        previous.Clear();
+        pairs.Clear();
         queuedExits.Clear();
         stepEvents.Clear();
     }

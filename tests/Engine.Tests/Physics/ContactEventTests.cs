@@ -40,6 +40,25 @@ public sealed class ContactEventTests
     }
 
     [Fact]
+    public void AListenerAddedDuringATouchHearsItsStaysAndItsExit()
+    {
+        // Stays that no one listens to are skipped; a listener that comes later must hear them from then on.
+        var t = new PhysicsScene(NoGravity);
+        var log = new List<string>();
+        t.Block("gate", 0, 0, trigger: true);
+        var ball = t.Box("ball", new Vector2(-1, 0), new Vector2(0.5f, 0.5f));
+        ball.GameObject.GetComponent<Rigidbody>()!.Velocity = new Vector2(1, 0);
+        t.Run(10);
+        PhysicsScene.Record(ball, log);
+        t.Run(1);
+        Assert.Equal($"{t.Physics.StepCount} stay ball: ball>gate", log[0]);
+
+        t.Run(200);
+        Assert.Equal(["stay", "exit"], log.Kinds().Select(k => k.Split(' ')[0]).Distinct());
+        Assert.Equal("exit", log[^1].Split(' ')[1]);
+    }
+
+    [Fact]
     public void CollisionEnterReachesBothSidesWithTheOtherColliderAndANormal()
     {
         var t = new PhysicsScene(new Vector2(0, -10));
