@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
         TriggerExit,
     }
 
-    /// <summary>Number of collider pairs touching after the last step.</summary>
+    /// <summary>Number of collider pairs touching after the last step that a behaviour on either side hears.</summary>
     internal int TouchingPairCount => pairs.Count;
 
     /// <summary>
@@ -242,6 +242,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Whether a behaviour on either side hears contacts at all. A pair no one hears is not kept: an item lying on
+    /// the floor costs nothing, and a listener that comes later hears the touch begin.
+    /// </summary>
+    private bool Heard(ColliderBinding a, ColliderBinding b)
+    {
+        const Hooks Contacts = Hooks.TriggerEnter | Hooks.TriggerStay | Hooks.TriggerExit | Hooks.CollisionEnter;
+        var version = scene.BehaviourVersion;
+        return ((a.Heard(version) | b.Heard(version)) & Contacts) != 0;
+    }
+
     private bool TouchingThisStep(PairKey key) => pairs.TryGetValue(key, out var pair) && pair.Step == pairStep;
 
     private void AddTouching(Contact contact)
@@ -252,7 +263,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        if (contact.FixtureA.Tag is ColliderBinding a && contact.FixtureB.Tag is ColliderBinding b && a != b && a.Live && b.Live)
+        if (contact.FixtureA.Tag is ColliderBinding a && contact.FixtureB.Tag is ColliderBinding b && a != b && a.Live && b.Live
+            && Heard(a, b))
         {
             AddPair(a, b, contact);
         }
@@ -353,7 +365,7 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
 
-                    if ((cb.IsTrigger || ob.IsTrigger) && LayersMeet(fixture, other) && !TouchingThisStep(KeyOf(cb, ob))
+                    if ((cb.IsTrigger || ob.IsTrigger) && LayersMeet(fixture, other) && Heard(cb, ob) && !TouchingThisStep(KeyOf(cb, ob))
                         && FixturesOverlap(fixture, xf, other))
                     {
                         AddPair(cb, ob, null);

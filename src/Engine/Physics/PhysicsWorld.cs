@@ -29,7 +29,8 @@ namespace Blockhouse.Engine.Physics;
 /// then this step's collision enters, trigger enters, trigger stays (from the step after the enter on) and trigger
 /// exits. Within each group pairs go by the lower, then the higher collider <see cref="Collider.Sequence"/>, and the
 /// lower side of a pair hears first. A side hears the exit of a pair only if it heard the enter. An event whose
-/// collider was removed after the step is dropped, except that exits still reach the side that remains.
+/// collider was removed after the step is dropped, except that exits still reach the side that remains. Pairs that
+/// no behaviour on either side listens to (an item lying on the floor) are not kept at all.
 /// </para>
 /// <para>
 /// Seams: where two solid blocks of one cell meet, the covered faces never push. A body sliding along a floor or

@@ -40,9 +40,9 @@ public sealed class ContactEventTests
     }
 
     [Fact]
-    public void AListenerAddedDuringATouchHearsItsStaysAndItsExit()
+    public void AListenerAddedDuringATouchHearsItBeginThenItsStaysAndItsExit()
     {
-        // Stays that no one listens to are skipped; a listener that comes later must hear them from then on.
+        // A touch that no one listens to is not kept; a listener that comes later hears it as it begins.
         var t = new PhysicsScene(NoGravity);
         var log = new List<string>();
         t.Block("gate", 0, 0, trigger: true);
@@ -51,10 +51,12 @@ public sealed class ContactEventTests
         t.Run(10);
         PhysicsScene.Record(ball, log);
         t.Run(1);
-        Assert.Equal($"{t.Physics.StepCount} stay ball: ball>gate", log[0]);
+        Assert.Equal($"{t.Physics.StepCount} enter ball: ball>gate", log[0]);
+        t.Run(1);
+        Assert.Equal($"{t.Physics.StepCount} stay ball: ball>gate", log[1]);
 
         t.Run(200);
-        Assert.Equal(["stay", "exit"], log.Kinds().Select(k => k.Split(' ')[0]).Distinct());
+        Assert.Equal(["enter", "stay", "exit"], log.Kinds().Select(k => k.Split(' ')[0]).Distinct());
         Assert.Equal("exit", log[^1].Split(' ')[1]);
     }
 

@@ -36,6 +36,9 @@ public sealed class TallBlockTests
             Walker(s, shape, center + new Vector2(0, 10));
         });
         var walker = t.Scene.Find("walker")!;
+
+        // Only pairs that someone hears are kept and counted.
+        PhysicsScene.Record(walker, []);
         var half = WalkerSize(shape) / 2f;
         var reach = (size / 2f) + half + new Vector2(Gap);
 
