@@ -95,6 +95,9 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => down.Contains(key);
 
+    /// <summary>Whether any key or pad button went down this frame.</summary>
+    public bool AnyKeyWentDown => down.Count > 0;
+
     public bool GetKeyUp(Key key) => up.Contains(key);
 
     public IReadOnlySet<Key> HeldKeys => held;

@@ -126,10 +126,15 @@ public sealed class KeyBindings : Behaviour
             return;
         }
 
+        // Most frames no key goes down and nothing is held: then there is nothing to look up.
         taken.Clear();
+        var anyDown = Input.AnyKeyWentDown;
         for (var i = 0; i < KeyBindingTable.All.Count; i++)
         {
-            Work(i, KeyBindingTable.All[i], settings.KeysAt(i));
+            if (anyDown || held[i] is not null)
+            {
+                Work(i, KeyBindingTable.All[i], settings.KeysAt(i));
+            }
         }
     }
 
