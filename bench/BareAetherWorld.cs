@@ -12,7 +12,9 @@ namespace Blockhouse.Bench;
 /// Aether on its own with the bodies of a running scene: every live collider's fixtures copied onto a copy of the
 /// body that carries them (a rigid body, or a grid region's static body), with the same shapes, places, velocities,
 /// layers and friction. Triggers stay plain fixtures whose contacts are switched off before each solve, as in the
-/// engine. What the engine adds on top of this (its bookkeeping, contact events, behaviours) is the difference.
+/// engine. Bodies asleep in the scene start asleep here, and the extra gravity of heavier bodies is not applied to
+/// a sleeping body (a force would wake it), as in the engine. What the engine adds on top of this (its bookkeeping,
+/// contact events, behaviours) is the difference.
 /// </summary>
 public sealed class BareAetherWorld
 {
@@ -60,6 +62,9 @@ public sealed class BareAetherWorld
             {
                 copy.Mass = host.Mass;
             }
+
+            // Last, once the fixtures are on.
+            copy.Awake = host.Awake;
         }
 
         Bodies = copies.Count;
@@ -75,7 +80,10 @@ public sealed class BareAetherWorld
     {
         foreach (var (body, extra) in heavier)
         {
-            body.ApplyForce(extra * body.Mass);
+            if (body.Awake)
+            {
+                body.ApplyForce(extra * body.Mass);
+            }
         }
 
         Settings.ContinuousPhysics = false;

@@ -198,11 +198,12 @@ public sealed partial class PhysicsWorld
     {
         pairStep++;
 
-        // Every Aether contact involves a moving body, so walking the moving bodies' contacts finds them all.
+        // Every Aether contact involves a moving body, so walking the moving bodies' contacts finds them all. A
+        // sleeping body's contacts stand still, so its pairs are kept below without walking them.
         for (var i = 0; i < bodies.Count; i++)
         {
             var bb = bodies[i];
-            if (!bb.Live || bb.IsStatic)
+            if (!bb.Live || bb.IsStatic || !bb.Body.Awake)
             {
                 continue;
             }
@@ -224,13 +225,32 @@ public sealed partial class PhysicsWorld
         // Removing while enumerating is allowed for a dictionary's current entry.
         foreach (var (key, pair) in pairs)
         {
-            if (pair.Step != pairStep)
+            if (pair.Step != pairStep && AtRest(pair.Low) && AtRest(pair.High))
+            {
+                KeepRestingPair(key, pair);
+            }
+            else if (pair.Step != pairStep)
             {
                 pairs.Remove(key);
                 pair.Low.PairCount--;
                 pair.High.PairCount--;
                 AddExit(pair);
             }
+        }
+    }
+
+    /// <summary>Whether a collider rides a sleeping body or none: its contacts do not change until it wakes.</summary>
+    private static bool AtRest(ColliderBinding cb) =>
+        cb.Host is { } host && (host.BodyType == AetherBodyType.Static || !host.Awake);
+
+    /// <summary>A pair between two resting sides goes on as it was, with its stay if someone listens.</summary>
+    private void KeepRestingPair(PairKey key, ContactPair pair)
+    {
+        CollectionsMarshal.GetValueRefOrNullRef(pairs, key).Step = pairStep;
+        var version = scene.BehaviourVersion;
+        if (pair.Trigger && ((pair.Low.Heard(version) | pair.High.Heard(version)) & Hooks.TriggerStay) != 0)
+        {
+            stepEvents.Add(MakeEvent(EventKind.TriggerStay, pair.Low, pair.High, 0));
         }
     }
 
