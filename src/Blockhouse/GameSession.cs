@@ -111,9 +111,9 @@ public sealed class GameSession
             return;
         }
 
-        var micros = Stopwatch.GetElapsedTime(startTimestamp).TotalMicroseconds;
-        frameMicros.Add(micros);
+        // Read before the frame time is stored: the growing list of times is the measurement's, not the frame's.
         allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        frameMicros.Add(Stopwatch.GetElapsedTime(startTimestamp).TotalMicroseconds);
         framesMeasured++;
     }
 
