@@ -417,13 +417,18 @@ public sealed class Controller : Behaviour
         globalStarted = true;
     }
 
+    // The stings go on for the whole level: one routine loops rather than starting a new one each round.
     private IEnumerator WaitAndPlayHororMusic(float waitTime1, float waitTime2)
     {
-        yield return Wait.Seconds(waitTime1);
-        PlaySound(5, 15);
-        yield return Wait.Seconds(waitTime2);
-        PlaySound(5, 16);
-        StartRoutine(WaitAndPlayHororMusic(Random.Range(7, 13), Random.Range(18, 23)));
+        while (true)
+        {
+            yield return Wait.Seconds(waitTime1);
+            PlaySound(5, 15);
+            yield return Wait.Seconds(waitTime2);
+            PlaySound(5, 16);
+            waitTime1 = Random.Range(7, 13);
+            waitTime2 = Random.Range(18, 23);
+        }
     }
 
     private IEnumerator CallShowGameEnd()
