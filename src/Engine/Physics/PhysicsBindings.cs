@@ -67,6 +67,22 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
 
     public int FixtureCount { get; set; }
 
+    /// <summary>
+    /// The fixtures a disabled collider took off its host, kept to be put back as they were when it is enabled again
+    /// with the same shape and place: a door that opens and shuts makes no new fixtures. Null until first disabled.
+    /// </summary>
+    public Fixture[]? Parked { get; set; }
+
+    public int ParkedCount { get; set; }
+
+    public Body? ParkedHost { get; set; }
+
+    public ShapePlacement ParkedPlacement { get; set; }
+
+    public bool ParkedTrigger { get; set; }
+
+    public float ParkedArea { get; set; }
+
     public ShapePlacement Placement { get; set; }
 
     public float Area { get; set; }

@@ -273,7 +273,10 @@ public sealed partial class PhysicsWorld
 
         if (!c.Enabled)
         {
-            RemoveCollider(c);
+            if (c.Binding is { Live: true } off && off.World == this)
+            {
+                Retire(off, park: true);
+            }
         }
         else if (c.Binding is { Live: true } cb && cb.World == this)
         {
@@ -315,11 +318,16 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    /// <summary>Takes a collider out of the world at once and ends its contacts.</summary>
-    private void Retire(ColliderBinding cb)
+    /// <summary>Takes a collider out of the world at once and ends its contacts; parked, its fixtures are kept for its return.</summary>
+    private void Retire(ColliderBinding cb, bool park = false)
     {
         EndPairs(cb);
         var owner = cb.Owner;
+        if (park)
+        {
+            Park(cb);
+        }
+
         DestroyFixtures(cb);
         if (owner is not null)
         {
@@ -440,6 +448,11 @@ public sealed partial class PhysicsWorld
     {
         var host = cb.Host!;
         cb.FixtureCount = 0;
+        if (Unpark(cb, host, p))
+        {
+            return;
+        }
+
         cb.Area = cb.Collider switch
         {
             CircleCollider => AddCircle(cb, host, p.Center, p.Size.X / 2f),
@@ -477,7 +490,8 @@ public sealed partial class PhysicsWorld
         // contact that threw a walker beside it through the block. Made with a density, the shape has its true
         // centroid, which it keeps with none; the body's mass is set from its colliders (see UpdateMass).
         var shape = new PolygonShape(vertices, 1f) { Density = 0f };
-        Configure(cb, host.CreateFixture(shape));
+        var fx = host.CreateFixture(shape);
+        Configure(cb, fx);
         return size.X * size.Y;
     }
 
@@ -498,6 +512,51 @@ public sealed partial class PhysicsWorld
         fixture.CollisionCategories = (Category)(1 << c.Layer);
         fixture.CollidesWith = (Category)layerMasks[c.Layer];
         cb.Fixtures[cb.FixtureCount++] = fixture;
+    }
+
+    private static void Park(ColliderBinding cb)
+    {
+        cb.Parked ??= new Fixture[ColliderBinding.MaxFixtures];
+        for (var i = 0; i < cb.FixtureCount; i++)
+        {
+            cb.Parked[i] = cb.Fixtures[i]!;
+        }
+
+        cb.ParkedCount = cb.FixtureCount;
+        cb.ParkedHost = cb.Host;
+        cb.ParkedPlacement = cb.Placement;
+        cb.ParkedTrigger = cb.IsTrigger;
+        cb.ParkedArea = cb.Area;
+    }
+
+    /// <summary>Puts parked fixtures back on their host when the collider returns exactly as it was parked.</summary>
+    private bool Unpark(ColliderBinding cb, Body host, ShapePlacement p)
+    {
+        var parked = cb.Parked;
+        var count = cb.ParkedCount;
+        cb.ParkedCount = 0;
+        var same = parked is not null && count > 0 && cb.ParkedHost == host && cb.ParkedPlacement == p && cb.ParkedTrigger == cb.IsTrigger;
+        cb.ParkedHost = null;
+        if (!same)
+        {
+            if (parked is not null)
+            {
+                Array.Clear(parked);
+            }
+
+            return false;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var fixture = parked![i];
+            parked[i] = null!;
+            host.Add(fixture);
+            Configure(cb, fixture);
+        }
+
+        cb.Area = cb.ParkedArea;
+        return true;
     }
 
     private void DestroyFixtures(ColliderBinding cb)
