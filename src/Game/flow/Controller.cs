@@ -329,10 +329,20 @@ public sealed class Controller : Behaviour
     public static string ClockText(float hours)
     {
         var h = (int)MathF.Floor(hours);
-        return hours >= 13
-            ? (h - 12).ToString(CultureInfo.InvariantCulture) + ":00 PM"
-            : h.ToString(CultureInfo.InvariantCulture) + ":00 AM";
+        if (h < 0 || h >= ClockTexts.Length)
+        {
+            return FormatClock(hours, h);
+        }
+
+        // The clock shows whole hours only: each text is made once.
+        return ClockTexts[h] ??= FormatClock(hours, h);
     }
+
+    private static readonly string?[] ClockTexts = new string?[25];
+
+    private static string FormatClock(float hours, int h) => hours >= 13
+        ? (h - 12).ToString(CultureInfo.InvariantCulture) + ":00 PM"
+        : h.ToString(CultureInfo.InvariantCulture) + ":00 AM";
 
     /// <summary>The first solid block with free space above it, or a new ground block at the origin.</summary>
     public GameObject FindClearPosition()
