@@ -328,7 +328,7 @@ public sealed partial class PhysicsWorld
             Park(cb);
         }
 
-        DestroyFixtures(cb);
+        DestroyFixtures(cb, recycle: !park);
         if (owner is not null)
         {
             owner.Colliders.Remove(cb);
@@ -482,6 +482,12 @@ public sealed partial class PhysicsWorld
     private float AddBox(ColliderBinding cb, Body host, Vector2 center, Vector2 size, float angleDegrees)
     {
         size = Vector2.Max(size, new Vector2(MinExtent));
+        if (ReuseBox(host, center, size, angleDegrees) is { } spare)
+        {
+            Configure(cb, spare);
+            return size.X * size.Y;
+        }
+
         var vertices = PolygonTools.CreateRectangle(size.X / 2f, size.Y / 2f, ToAether(center), angleDegrees * DegreesToRadians);
 
         // Aether's polygon contact test starts its search from the two shapes' centroids, and works a centroid out
@@ -490,16 +496,15 @@ public sealed partial class PhysicsWorld
         // contact that threw a walker beside it through the block. Made with a density, the shape has its true
         // centroid, which it keeps with none; the body's mass is set from its colliders (see UpdateMass).
         var shape = new PolygonShape(vertices, 1f) { Density = 0f };
-        var fx = host.CreateFixture(shape);
-        Configure(cb, fx);
+        Configure(cb, host.CreateFixture(shape));
         return size.X * size.Y;
     }
 
     private float AddCircle(ColliderBinding cb, Body host, Vector2 center, float radius)
     {
         radius = MathF.Max(radius, MinExtent);
-        var shape = new CircleShape(radius, 0f) { Position = ToAether(center) };
-        Configure(cb, host.CreateFixture(shape));
+        var fixture = ReuseCircle(host, center, radius) ?? host.CreateFixture(new CircleShape(radius, 0f) { Position = ToAether(center) });
+        Configure(cb, fixture);
         return MathF.PI * radius * radius;
     }
 
@@ -539,9 +544,10 @@ public sealed partial class PhysicsWorld
         cb.ParkedHost = null;
         if (!same)
         {
-            if (parked is not null)
+            for (var i = 0; i < count; i++)
             {
-                Array.Clear(parked);
+                Recycle(parked![i], cb.ParkedPlacement.AngleDegrees);
+                parked[i] = null!;
             }
 
             return false;
@@ -559,7 +565,8 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void DestroyFixtures(ColliderBinding cb)
+    /// <summary>Takes the fixtures off their host; recycled, they wait for the next collider (not for a parked one).</summary>
+    private void DestroyFixtures(ColliderBinding cb, bool recycle = true)
     {
         if (cb.FillsCell)
         {
@@ -574,7 +581,13 @@ public sealed partial class PhysicsWorld
         var host = cb.Host;
         for (var i = 0; i < cb.FixtureCount; i++)
         {
-            host?.Remove(cb.Fixtures[i]!);
+            var fixture = cb.Fixtures[i]!;
+            host?.Remove(fixture);
+            if (recycle && host is not null)
+            {
+                Recycle(fixture, cb.Placement.AngleDegrees);
+            }
+
             cb.Fixtures[i] = null;
         }
 
