@@ -642,6 +642,7 @@ public sealed partial class PhysicsWorld
 
         scratchBindings.Clear();
         world.Remove(bb.Body);
+        RecycleBody(bb.Body);
         bodies.Remove(bb);
         if (bb.Continuous)
         {
@@ -710,7 +711,8 @@ public sealed partial class PhysicsWorld
 
         var obj = b.GameObject;
         var position = obj.Position2;
-        var body = world.CreateBody(ToAether(position), obj.Rotation * DegreesToRadians, ToAetherType(b.BodyType));
+        var rotation = obj.Rotation * DegreesToRadians;
+        var body = ReuseBody(position, rotation, ToAetherType(b.BodyType)) ?? world.CreateBody(ToAether(position), rotation, ToAetherType(b.BodyType));
         var bb = new BodyBinding(this, b, body) { Previous = position, Current = position };
         body.Tag = bb;
 

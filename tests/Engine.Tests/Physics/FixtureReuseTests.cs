@@ -5,7 +5,7 @@ using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
 namespace Blockhouse.Engine.Tests.Physics;
 
-/// <summary>A removed collider's fixture goes to the next collider of its kind; that one must be as a new one would be.</summary>
+/// <summary>A removed collider's fixture and a removed body go to the next of their kind, which must be as a new one would be.</summary>
 [Collection("Physics")]
 public sealed class FixtureReuseTests
 {
@@ -55,6 +55,50 @@ public sealed class FixtureReuseTests
 
         Assert.InRange(crate.GameObject.Position.Y, -0.31f, -0.28f);
         Assert.True(through.GameObject.Position.Y < -5f, "nothing stands where the first block was");
+    }
+
+    [Theory]
+    [InlineData(BodyType.Dynamic)]
+    [InlineData(BodyType.Kinematic)]
+    public void A_body_made_with_a_reused_body_moves_exactly_as_one_made_new(BodyType type)
+    {
+        // The first body lands on the floor's edge and is still tipping over when it goes.
+        var reusing = new PhysicsScene(new Vector2(0, -9.81f), s => PhysicsScene.Block(s, "floor", 0, 0));
+        var gone = Tumbler(reusing.Scene, "gone", new Vector2(0.6f, 2f), BodyType.Dynamic);
+        reusing.Run(40);
+        var oldBody = gone.Binding!.Body;
+        Assert.NotEqual(0f, oldBody.AngularVelocity);
+        reusing.Scene.Destroy(gone.GameObject);
+        reusing.Run(1);
+        var reused = Tumbler(reusing.Scene, "dropped", new Vector2(0.3f, 3f), type);
+
+        var fresh = new PhysicsScene(new Vector2(0, -9.81f), s => PhysicsScene.Block(s, "floor", 0, 0));
+        fresh.Run(41);
+        var made = Tumbler(fresh.Scene, "dropped", new Vector2(0.3f, 3f), type);
+
+        Assert.Same(oldBody, reused.Binding!.Body);
+        for (var frame = 0; frame < 120; frame++)
+        {
+            reusing.Run(1);
+            fresh.Run(1);
+            Assert.Equal((made.GameObject.Position, made.GameObject.Rotation, made.Velocity), (reused.GameObject.Position, reused.GameObject.Rotation, reused.Velocity));
+        }
+
+        var a = made.Binding!.Body;
+        var b = reused.Binding!.Body;
+        Assert.Equal((a.Mass, a.Inertia, a.Awake, a.IsBullet, a.IgnoreGravity, a.FixedRotation, a.SleepingAllowed, a.BodyType), (b.Mass, b.Inertia, b.Awake, b.IsBullet, b.IgnoreGravity, b.FixedRotation, b.SleepingAllowed, b.BodyType));
+    }
+
+    /// <summary>A free-turning box body, made without ever fixing its rotation (which would stop a spin).</summary>
+    private static Rigidbody Tumbler(Scene scene, string name, Vector2 at, BodyType type)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Position = new Vector3(at, 0);
+        var body = obj.AddComponent<Rigidbody>();
+        body.BodyType = type;
+        body.Velocity = new Vector2(0.5f, type == BodyType.Kinematic ? -1f : 0f);
+        obj.AddComponent<BoxCollider>().Size = new Vector2(0.5f, 0.5f);
+        return body;
     }
 
     private static Collider Make(Scene scene, string kind, Vector2 at, Vector2 size)
