@@ -521,48 +521,51 @@ public sealed partial class PhysicsWorld
 
     private static void Park(ColliderBinding cb)
     {
-        cb.Parked ??= new Fixture[ColliderBinding.MaxFixtures];
+        var parked = cb.Parked ??= new ParkedFixtures();
         for (var i = 0; i < cb.FixtureCount; i++)
         {
-            cb.Parked[i] = cb.Fixtures[i]!;
+            parked.Fixtures[i] = cb.Fixtures[i];
         }
 
-        cb.ParkedCount = cb.FixtureCount;
-        cb.ParkedHost = cb.Host;
-        cb.ParkedPlacement = cb.Placement;
-        cb.ParkedTrigger = cb.IsTrigger;
-        cb.ParkedArea = cb.Area;
+        parked.Count = cb.FixtureCount;
+        parked.Host = cb.Host;
+        parked.Placement = cb.Placement;
+        parked.IsTrigger = cb.IsTrigger;
+        parked.Area = cb.Area;
     }
 
     /// <summary>Puts parked fixtures back on their host when the collider returns exactly as it was parked.</summary>
     private bool Unpark(ColliderBinding cb, Body host, ShapePlacement p)
     {
-        var parked = cb.Parked;
-        var count = cb.ParkedCount;
-        cb.ParkedCount = 0;
-        var same = parked is not null && count > 0 && cb.ParkedHost == host && cb.ParkedPlacement == p && cb.ParkedTrigger == cb.IsTrigger;
-        cb.ParkedHost = null;
-        if (!same)
+        if (cb.Parked is not { Count: > 0 } parked)
         {
-            for (var i = 0; i < count; i++)
-            {
-                Recycle(parked![i], cb.ParkedPlacement.AngleDegrees);
-                parked[i] = null!;
-            }
-
             return false;
         }
 
-        for (var i = 0; i < count; i++)
+        var same = parked.Host == host && parked.Placement == p && parked.IsTrigger == cb.IsTrigger;
+        for (var i = 0; i < parked.Count; i++)
         {
-            var fixture = parked![i];
-            parked[i] = null!;
-            host.Add(fixture);
-            Configure(cb, fixture);
+            var fixture = parked.Fixtures[i]!;
+            parked.Fixtures[i] = null;
+            if (same)
+            {
+                host.Add(fixture);
+                Configure(cb, fixture);
+            }
+            else
+            {
+                Recycle(fixture, parked.Placement.AngleDegrees);
+            }
         }
 
-        cb.Area = cb.ParkedArea;
-        return true;
+        parked.Count = 0;
+        parked.Host = null;
+        if (same)
+        {
+            cb.Area = parked.Area;
+        }
+
+        return same;
     }
 
     /// <summary>Takes the fixtures off their host; recycled, they wait for the next collider (not for a parked one).</summary>
