@@ -24,6 +24,9 @@ public static class Sessions
             FramesPerSecond = framesPerSecond,
             Log = new Log(writeToStderr: false),
             Level = level,
+
+            // As the game runs: no record of every sound played, which only tests and state dumps read.
+            RecordSounds = false,
         });
         session.Host.Step(framesPerSecond * 2);
         return session;

@@ -30,6 +30,9 @@ public sealed record SessionOptions
 
     /// <summary>The level "Level" builds; null gives the shipped house.</summary>
     public LevelFile? Level { get; init; }
+
+    /// <summary>Keep the runtime's record of played sounds, which tests and state dumps read.</summary>
+    public bool RecordSounds { get; init; } = true;
 }
 
 /// <summary>
@@ -54,6 +57,7 @@ public sealed class GameSession
             ScreenSize = options.ScreenSize,
             Prefs = options.Prefs ?? new PreferenceStore(),
             Log = options.Log ?? new Log(),
+            RecordSounds = options.RecordSounds,
         });
         GameSetup.Install(Runtime);
         if (options.Level is { } level)
@@ -111,9 +115,9 @@ public sealed class GameSession
             return;
         }
 
-        var micros = Stopwatch.GetElapsedTime(startTimestamp).TotalMicroseconds;
-        frameMicros.Add(micros);
+        // Read before the frame time is stored: the growing list of times is the measurement's, not the frame's.
         allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        frameMicros.Add(Stopwatch.GetElapsedTime(startTimestamp).TotalMicroseconds);
         framesMeasured++;
     }
 

@@ -82,7 +82,7 @@ public static class Launcher
     }
 
     /// <summary>The session as the options describe it, with the preference file and the log beside it.</summary>
-    public static GameSession CreateSession(LaunchOptions options, bool logToStderr = true)
+    public static GameSession CreateSession(LaunchOptions options, bool logToStderr = true, bool recordSounds = true)
     {
         var prefsPath = options.PrefsPath ?? Path.Combine(PreferenceStore.DefaultDirectory(), "prefs.json");
         var folder = Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".";
@@ -98,12 +98,17 @@ public static class Launcher
             Prefs = prefs,
             Log = log,
             Level = options.LevelPath is { } level ? LevelFile.Load(level) : null,
+            RecordSounds = recordSounds,
         });
     }
 
+    /// <summary>Only a state dump reads the record of played sounds; a run without one keeps none.</summary>
+    private static bool WritesDump(LaunchOptions options, IReadOnlyList<ScriptCommand>? script) =>
+        options.DumpPath is not null || (script?.Any(static c => c is DumpCommand) ?? false);
+
     private static int RunHeadless(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stdout)
     {
-        var session = CreateSession(options);
+        var session = CreateSession(options, recordSounds: WritesDump(options, script));
         var runner = script is null ? null : new ScriptRunner(session, script, options.ScriptPath!);
         var recorder = options.RecordPath is null ? null : new InputRecorder();
         if (runner is not null && recorder is not null)
@@ -136,7 +141,8 @@ public static class Launcher
     private static int RunWindowed(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stdout)
     {
         using var backend = new RaylibBackend(options.Width, options.Height, "Blockhouse");
-        var session = CreateSession(options with { Width = (int)backend.ScreenSize.X, Height = (int)backend.ScreenSize.Y });
+        var size = options with { Width = (int)backend.ScreenSize.X, Height = (int)backend.ScreenSize.Y };
+        var session = CreateSession(size, recordSounds: WritesDump(options, script));
         var runtime = session.Runtime;
         runtime.Audio = backend.Audio;
 

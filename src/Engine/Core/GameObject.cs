@@ -26,6 +26,9 @@ public sealed class GameObject
     private Vector3 worldScale = Vector3.One;
     private float worldRotation;
 
+    private string? cloneNameOf;
+    private string? cloneName;
+
     internal GameObject(Scene scene, string name)
     {
         Id = Interlocked.Increment(ref nextId);
@@ -627,6 +630,18 @@ public sealed class GameObject
     }
 
     internal void ClearActiveFlagForClone() => ActiveInHierarchy = false;
+
+    /// <summary>The name its clones get, made once per name of this object (templates are cloned over and over).</summary>
+    internal string CloneName()
+    {
+        if (!ReferenceEquals(cloneNameOf, Name))
+        {
+            cloneNameOf = Name;
+            cloneName = Name + "(Clone)";
+        }
+
+        return cloneName!;
+    }
 
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 }

@@ -33,6 +33,7 @@ public sealed class Runtime
         Log = options.Log ?? new Log();
         Audio = new SilentAudioDevice();
         EventSystem = new EventSystem(this);
+        RecordSounds = options.RecordSounds;
     }
 
     public RuntimeOptions Options { get; }
@@ -63,8 +64,14 @@ public sealed class Runtime
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Every sound played this run: the frame and the clip's name.</summary>
+    /// <summary>
+    /// Every sound played while <see cref="RecordSounds"/> is on: the frame and the clip's name. Off, nothing is kept,
+    /// so a long game does not grow a list of every sound it ever made.
+    /// </summary>
     public IReadOnlyList<SoundRecord> Sounds => sounds;
+
+    /// <summary>Whether played sounds are kept in <see cref="Sounds"/> (tests and state dumps ask for it).</summary>
+    public bool RecordSounds { get; set; }
 
     /// <summary>Raised after a scene is built and started, with the number of scenes loaded so far.</summary>
     public event Action<Scene, int>? SceneLoaded;
@@ -221,7 +228,13 @@ public sealed class Runtime
 
     // ----- reports -----
 
-    internal void RecordSound(string clipName) => sounds.Add(new SoundRecord(Time.FrameCount, clipName));
+    internal void RecordSound(string clipName)
+    {
+        if (RecordSounds)
+        {
+            sounds.Add(new SoundRecord(Time.FrameCount, clipName));
+        }
+    }
 
     /// <summary>Logs an exception from a behaviour hook, at most once a second per behaviour, so the log stays small.</summary>
     internal void ReportBehaviourException(Behaviour b, string hook, Exception e)
@@ -254,4 +267,7 @@ public sealed class RuntimeOptions
     public PreferenceStore? Prefs { get; init; }
 
     public Log? Log { get; init; }
+
+    /// <summary>Keep a record of every sound played (see <see cref="Runtime.Sounds"/>).</summary>
+    public bool RecordSounds { get; init; }
 }

@@ -282,7 +282,7 @@ public sealed class Scene
 
     public GameObject Instantiate(GameObject template, Vector3 position, GameObject? parent = null)
     {
-        var clone = template.CloneTree(this, null, template.Name + "(Clone)");
+        var clone = template.CloneTree(this, null, template.CloneName());
         clone.LocalRotation = 0;
         clone.LocalScale = template.LocalScale;
         if (parent is not null && !parent.IsDestroyed)

@@ -163,16 +163,33 @@ public sealed class UiText : Component
         set
         {
             value ??= "";
-            if (value != text)
+            if (value == text)
             {
-                text = value;
+                return;
+            }
+
+            text = value;
+            if (value.Contains('\n'))
+            {
                 lines = value.Split('\n');
+            }
+            else if (lines.Length == 1)
+            {
+                // One line, as most labels are: the kept array takes the new text, so a changing count leaves no garbage.
+                lines[0] = value;
+            }
+            else
+            {
+                lines = [value];
             }
         }
     }
 
     /// <summary>The text split at line breaks (kept, so drawing allocates nothing).</summary>
     public IReadOnlyList<string> Lines => lines;
+
+    // The lines are rewritten in place, so a clone must not share its template's.
+    protected override void OnCloned(Component original) => lines = (string[])lines.Clone();
 
     public float FontSize { get; set; } = 24;
 

@@ -78,6 +78,9 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
 
     public int FixtureCount { get; set; }
 
+    /// <summary>The fixtures it took off when last disabled; null until first disabled (most colliders never are).</summary>
+    public ParkedFixtures? Parked { get; set; }
+
     public ShapePlacement Placement { get; set; }
 
     public float Area { get; set; }
@@ -139,4 +142,23 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
 
         return found;
     }
+}
+
+/// <summary>
+/// The fixtures a disabled collider took off its host, kept to be put back as they were when it is enabled again with
+/// the same shape and place: a door that opens and shuts makes no new fixtures.
+/// </summary>
+internal sealed class ParkedFixtures
+{
+    public Fixture?[] Fixtures { get; } = new Fixture?[ColliderBinding.MaxFixtures];
+
+    public int Count { get; set; }
+
+    public Body? Host { get; set; }
+
+    public ShapePlacement Placement { get; set; }
+
+    public bool IsTrigger { get; set; }
+
+    public float Area { get; set; }
 }

@@ -275,7 +275,10 @@ public sealed partial class PhysicsWorld
 
         if (!c.Enabled)
         {
-            RemoveCollider(c);
+            if (c.Binding is { Live: true } off && off.World == this)
+            {
+                Retire(off, park: true);
+            }
         }
         else if (c.Binding is { Live: true } cb && cb.World == this)
         {
@@ -317,12 +320,17 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    /// <summary>Takes a collider out of the world at once and ends its contacts.</summary>
-    private void Retire(ColliderBinding cb)
+    /// <summary>Takes a collider out of the world at once and ends its contacts; parked, its fixtures are kept for its return.</summary>
+    private void Retire(ColliderBinding cb, bool park = false)
     {
         EndPairs(cb);
         var owner = cb.Owner;
-        DestroyFixtures(cb);
+        if (park)
+        {
+            Park(cb);
+        }
+
+        DestroyFixtures(cb, recycle: !park);
         if (owner is not null)
         {
             owner.Colliders.Remove(cb);
@@ -446,6 +454,11 @@ public sealed partial class PhysicsWorld
     {
         var host = cb.Host!;
         cb.FixtureCount = 0;
+        if (Unpark(cb, host, p))
+        {
+            return;
+        }
+
         cb.Area = cb.Collider switch
         {
             CircleCollider => AddCircle(cb, host, p.Center, p.Size.X / 2f),
@@ -475,6 +488,12 @@ public sealed partial class PhysicsWorld
     private float AddBox(ColliderBinding cb, Body host, Vector2 center, Vector2 size, float angleDegrees)
     {
         size = Vector2.Max(size, new Vector2(MinExtent));
+        if (ReuseBox(host, center, size, angleDegrees) is { } spare)
+        {
+            Configure(cb, spare);
+            return size.X * size.Y;
+        }
+
         var vertices = PolygonTools.CreateRectangle(size.X / 2f, size.Y / 2f, ToAether(center), angleDegrees * DegreesToRadians);
 
         // Aether's polygon contact test starts its search from the two shapes' centroids, and works a centroid out
@@ -490,8 +509,8 @@ public sealed partial class PhysicsWorld
     private float AddCircle(ColliderBinding cb, Body host, Vector2 center, float radius)
     {
         radius = MathF.Max(radius, MinExtent);
-        var shape = new CircleShape(radius, 0f) { Position = ToAether(center) };
-        Configure(cb, host.CreateFixture(shape));
+        var fixture = ReuseCircle(host, center, radius) ?? host.CreateFixture(new CircleShape(radius, 0f) { Position = ToAether(center) });
+        Configure(cb, fixture);
         return MathF.PI * radius * radius;
     }
 
@@ -506,7 +525,57 @@ public sealed partial class PhysicsWorld
         cb.Fixtures[cb.FixtureCount++] = fixture;
     }
 
-    private void DestroyFixtures(ColliderBinding cb)
+    private static void Park(ColliderBinding cb)
+    {
+        var parked = cb.Parked ??= new ParkedFixtures();
+        for (var i = 0; i < cb.FixtureCount; i++)
+        {
+            parked.Fixtures[i] = cb.Fixtures[i];
+        }
+
+        parked.Count = cb.FixtureCount;
+        parked.Host = cb.Host;
+        parked.Placement = cb.Placement;
+        parked.IsTrigger = cb.IsTrigger;
+        parked.Area = cb.Area;
+    }
+
+    /// <summary>Puts parked fixtures back on their host when the collider returns exactly as it was parked.</summary>
+    private bool Unpark(ColliderBinding cb, Body host, ShapePlacement p)
+    {
+        if (cb.Parked is not { Count: > 0 } parked)
+        {
+            return false;
+        }
+
+        var same = parked.Host == host && parked.Placement == p && parked.IsTrigger == cb.IsTrigger;
+        for (var i = 0; i < parked.Count; i++)
+        {
+            var fixture = parked.Fixtures[i]!;
+            parked.Fixtures[i] = null;
+            if (same)
+            {
+                host.Add(fixture);
+                Configure(cb, fixture);
+            }
+            else
+            {
+                Recycle(fixture, parked.Placement.AngleDegrees);
+            }
+        }
+
+        parked.Count = 0;
+        parked.Host = null;
+        if (same)
+        {
+            cb.Area = parked.Area;
+        }
+
+        return same;
+    }
+
+    /// <summary>Takes the fixtures off their host; recycled, they wait for the next collider (not for a parked one).</summary>
+    private void DestroyFixtures(ColliderBinding cb, bool recycle = true)
     {
         if (cb.FillsCell)
         {
@@ -522,7 +591,13 @@ public sealed partial class PhysicsWorld
         var host = cb.Host;
         for (var i = 0; i < cb.FixtureCount; i++)
         {
-            host?.Remove(cb.Fixtures[i]!);
+            var fixture = cb.Fixtures[i]!;
+            host?.Remove(fixture);
+            if (recycle && host is not null)
+            {
+                Recycle(fixture, cb.Placement.AngleDegrees);
+            }
+
             cb.Fixtures[i] = null;
         }
 
@@ -577,6 +652,7 @@ public sealed partial class PhysicsWorld
 
         scratchBindings.Clear();
         world.Remove(bb.Body);
+        RecycleBody(bb.Body);
         bodies.Remove(bb);
         if (bb.Continuous)
         {
@@ -645,7 +721,8 @@ public sealed partial class PhysicsWorld
 
         var obj = b.GameObject;
         var position = obj.Position2;
-        var body = world.CreateBody(ToAether(position), obj.Rotation * DegreesToRadians, ToAetherType(b.BodyType));
+        var rotation = obj.Rotation * DegreesToRadians;
+        var body = ReuseBody(position, rotation, ToAetherType(b.BodyType)) ?? world.CreateBody(ToAether(position), rotation, ToAetherType(b.BodyType));
         var bb = new BodyBinding(this, b, body) { Previous = position, Current = position };
         body.Tag = bb;
 

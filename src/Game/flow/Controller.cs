@@ -329,10 +329,20 @@ public sealed class Controller : Behaviour
     public static string ClockText(float hours)
     {
         var h = (int)MathF.Floor(hours);
-        return hours >= 13
-            ? (h - 12).ToString(CultureInfo.InvariantCulture) + ":00 PM"
-            : h.ToString(CultureInfo.InvariantCulture) + ":00 AM";
+        if (h < 0 || h >= ClockTexts.Length)
+        {
+            return FormatClock(hours, h);
+        }
+
+        // The clock shows whole hours only: each text is made once.
+        return ClockTexts[h] ??= FormatClock(hours, h);
     }
+
+    private static readonly string?[] ClockTexts = new string?[25];
+
+    private static string FormatClock(float hours, int h) => hours >= 13
+        ? (h - 12).ToString(CultureInfo.InvariantCulture) + ":00 PM"
+        : h.ToString(CultureInfo.InvariantCulture) + ":00 AM";
 
     /// <summary>The first solid block with free space above it, or a new ground block at the origin.</summary>
     public GameObject FindClearPosition()
@@ -417,13 +427,18 @@ public sealed class Controller : Behaviour
         globalStarted = true;
     }
 
+    // The stings go on for the whole level: one routine loops rather than starting a new one each round.
     private IEnumerator WaitAndPlayHororMusic(float waitTime1, float waitTime2)
     {
-        yield return Wait.Seconds(waitTime1);
-        PlaySound(5, 15);
-        yield return Wait.Seconds(waitTime2);
-        PlaySound(5, 16);
-        StartRoutine(WaitAndPlayHororMusic(Random.Range(7, 13), Random.Range(18, 23)));
+        while (true)
+        {
+            yield return Wait.Seconds(waitTime1);
+            PlaySound(5, 15);
+            yield return Wait.Seconds(waitTime2);
+            PlaySound(5, 16);
+            waitTime1 = Random.Range(7, 13);
+            waitTime2 = Random.Range(18, 23);
+        }
     }
 
     private IEnumerator CallShowGameEnd()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Graphics;
@@ -109,7 +108,7 @@ public sealed class CraftInventoryInfo : Behaviour, IPointerEnterHandler, IPoint
             var text = cell.GetChild(0)?.GetComponent<UiText>();
             if (text is not null)
             {
-                text.Text = requirementsValue[k].ToString(CultureInfo.InvariantCulture);
+                text.Text = CountText.Of(requirementsValue[k]);
             }
         }
 
@@ -167,7 +166,7 @@ public sealed class CraftInventoryInfo : Behaviour, IPointerEnterHandler, IPoint
         var text = fuel?.GetChild(1)?.GetComponent<UiText>();
         if (text is not null)
         {
-            text.Text = player.CountSingleItem("coal").ToString(CultureInfo.InvariantCulture);
+            text.Text = CountText.Of(player.CountSingleItem("coal"));
         }
     }
 
@@ -201,7 +200,7 @@ public sealed class CraftInventoryInfo : Behaviour, IPointerEnterHandler, IPoint
             var text = entry.GetChild(1)?.GetComponent<UiText>();
             if (text is not null)
             {
-                text.Text = times > 0 ? times.ToString(CultureInfo.InvariantCulture) : "";
+                text.Text = times > 0 ? CountText.Of(times) : "";
             }
         }
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Interface;
@@ -31,7 +30,7 @@ public static class SlotPicture
 
         if (text is not null)
         {
-            text.Text = empty ? "" : count.ToString(CultureInfo.InvariantCulture);
+            text.Text = empty ? "" : CountText.Of(count);
         }
     }
 }

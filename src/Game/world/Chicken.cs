@@ -10,18 +10,25 @@ namespace Blockhouse.Game.World;
 
 /// <summary>
 /// A chicken: it walks for 0.5 to 1.8 s in a random direction, stands for 2 to 5 s, and so on; every 30 to 49 s
-/// it lays an egg one time in two.
+/// it lays an egg one time in two, unless <see cref="MaxLyingEggs"/> of its eggs still lie about.
 /// </summary>
 public sealed class Chicken : Behaviour
 {
     public const int EggIndex = 54;
     public const float WalkSpeed = 3f;
 
+    /// <summary>
+    /// A chicken lays no more while this many of the eggs it laid lie unpicked in the world: left alone for a long
+    /// game, a coop would otherwise fill the house with eggs. Picking one up lets it lay again.
+    /// </summary>
+    public const int MaxLyingEggs = 3;
+
     private bool go;
     private int dir = -1;
     private Rigidbody? rb;
     private Animator? anim;
     public AudioSource? aSource;
+    private GameObject?[]? laidEggs;
 
     public bool Walking => go;
 
@@ -36,6 +43,9 @@ public sealed class Chicken : Behaviour
         StartRoutine(RunAndChangeDirection(Random.Range(0.8f, 1.5f)));
         StartRoutine(EnumDropEgg());
     }
+
+    // A clone keeps its own eggs, not its template's.
+    protected override void OnCloned(Component original) => laidEggs = null;
 
     protected override void Update()
     {
@@ -57,40 +67,71 @@ public sealed class Chicken : Behaviour
 
         var egg = Instantiate(template, GameObject.Position);
         egg.SetActive(true);
+        laidEggs ??= new GameObject?[MaxLyingEggs];
+        for (var i = 0; i < laidEggs.Length; i++)
+        {
+            if (!GameObject.IsAlive(laidEggs[i]))
+            {
+                laidEggs[i] = egg;
+                return;
+            }
+        }
     }
 
-    private IEnumerator RunAndChangeDirection(float waitTime)
+    /// <summary>How many of the eggs this chicken laid still lie in the world (an egg picked up is gone).</summary>
+    public int LyingEggs()
     {
-        yield return Wait.Seconds(waitTime);
-        if (go)
+        var count = 0;
+        for (var i = 0; laidEggs is not null && i < laidEggs.Length; i++)
         {
-            go = false;
-            anim?.SetTrigger("stay");
-            yield return Wait.Seconds(Random.Range(2f, 5f));
-        }
-        else
-        {
-            go = true;
-            anim?.SetTrigger("walk");
-            dir = Random.Range(0, 2) * 2 - 1;
-
-            // The chicken's picture looks left at a positive scale, so walking right mirrors it.
-            var s = GameObject.LocalScale;
-            GameObject.LocalScale = new Vector3(MathF.Abs(s.X) * -dir, s.Y, s.Z);
-            yield return Wait.Seconds(Random.Range(0.5f, 1.8f));
+            if (GameObject.IsAlive(laidEggs[i]))
+            {
+                count++;
+            }
         }
 
-        StartRoutine(RunAndChangeDirection(0));
+        return count;
+    }
+
+    // One routine for the chicken's whole life: after each walk or stand it waits a frame and turns the other way.
+    private IEnumerator RunAndChangeDirection(float firstWait)
+    {
+        var wait = firstWait;
+        while (true)
+        {
+            yield return Wait.Seconds(wait);
+            wait = 0;
+            if (go)
+            {
+                go = false;
+                anim?.SetTrigger("stay");
+                yield return Wait.Seconds(Random.Range(2f, 5f));
+            }
+            else
+            {
+                go = true;
+                anim?.SetTrigger("walk");
+                dir = Random.Range(0, 2) * 2 - 1;
+
+                // The chicken's picture looks left at a positive scale, so walking right mirrors it.
+                var s = GameObject.LocalScale;
+                GameObject.LocalScale = new Vector3(MathF.Abs(s.X) * -dir, s.Y, s.Z);
+                yield return Wait.Seconds(Random.Range(0.5f, 1.8f));
+            }
+        }
     }
 
     private IEnumerator EnumDropEgg()
     {
-        yield return Wait.Seconds(Random.Range(30, 50));
-        if (Random.Range(0, 2) == 0)
+        while (true)
         {
-            DropEgg();
-        }
+            yield return Wait.Seconds(Random.Range(30, 50));
 
-        StartRoutine(EnumDropEgg());
+            // The coin is tossed even when the chicken may not lay, so the draws that follow stay the same.
+            if (Random.Range(0, 2) == 0 && LyingEggs() < MaxLyingEggs)
+            {
+                DropEgg();
+            }
+        }
     }
 }

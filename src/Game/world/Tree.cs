@@ -14,10 +14,11 @@ public sealed class Tree : Behaviour
     public IEnumerator TreeGrowUp(float waitTime)
     {
         yield return Wait.Seconds(waitTime);
-        if (PlantGrowth.CellAboveTaken(this))
+
+        // A blocked plant tries again and again in the same routine.
+        while (PlantGrowth.CellAboveTaken(this))
         {
-            StartRoutine(TreeGrowUp(PlantGrowth.RetrySeconds));
-            yield break;
+            yield return Wait.Seconds(PlantGrowth.RetrySeconds);
         }
 
         PlantGrowth.Grow(this, TrunkIndex, LeavesIndex, crownRows: 2);

@@ -19,6 +19,9 @@ public sealed class Water : Behaviour
 
     public AudioSource? aSource;
 
+    // Reused by every stone routine of this water; each fills and reads it between two waits.
+    private List<Collider>? there;
+
     protected override void Awake()
     {
         aSource = GameObject.GetComponent<AudioSource>();
@@ -33,28 +36,35 @@ public sealed class Water : Behaviour
         }
     }
 
+    protected override void OnCloned(Component original) => there = null;
+
     public void CallCreateStone(Collider coll) => StartRoutine(CreateStone(coll));
 
+    /// <summary>Every <see cref="StoneDelay"/> seconds while the lava lasts: a stone halfway, if the point is free.</summary>
     public IEnumerator CreateStone(Collider coll)
     {
-        yield return Wait.Seconds(StoneDelay);
-        if (!Component.IsAlive(coll))
+        while (true)
         {
-            yield break;
-        }
+            yield return Wait.Seconds(StoneDelay);
+            if (!Component.IsAlive(coll))
+            {
+                yield break;
+            }
 
-        var lava = coll.GameObject.Position2;
-        var water = GameObject.Position2;
-        var m = new Vector2((lava.X + water.X) / 2f, water.Y);
-        var there = new List<Collider>();
-        Physics.OverlapCircle(m, 0.1f, there);
-        var controller = Controller.Of(this);
-        var stone = controller?.blocksOri?.GetChild(StoneIndex);
-        if (there.Count == 0 && stone is not null)
-        {
-            Instantiate(stone, new Vector3(m, 0), controller!.blocksCreated).SetActive(true);
+            var lava = coll.GameObject.Position2;
+            var water = GameObject.Position2;
+            var m = new Vector2((lava.X + water.X) / 2f, water.Y);
+            there ??= [];
+            there.Clear();
+            Physics.OverlapCircle(m, 0.1f, there);
+            var free = there.Count == 0;
+            there.Clear();
+            var controller = Controller.Of(this);
+            var stone = controller?.blocksOri?.GetChild(StoneIndex);
+            if (free && stone is not null)
+            {
+                Instantiate(stone, new Vector3(m, 0), controller!.blocksCreated).SetActive(true);
+            }
         }
-
-        StartRoutine(CreateStone(coll));
     }
 }

@@ -225,6 +225,54 @@ public sealed class BodyTests
         }
     }
 
+    // A door shuts with its old fixtures; a collider changed while off must not come back as it was.
+    [Theory]
+    [InlineData(0f, false, 0.8f)]
+    [InlineData(-3.2f, false, -2.4f)]
+    [InlineData(0f, true, float.NaN)]
+    public void A_collider_switched_off_and_on_again_stands_as_it_is_when_switched_on(float moveY, bool trigger, float top)
+    {
+        var t = new PhysicsScene(new Vector2(0, -9.81f), s => PhysicsScene.Block(s, "floor", 0, 0));
+        var floor = t.Scene.Find("floor")!.GetComponent<BoxCollider>()!;
+        t.Run(2);
+        floor.Enabled = false;
+        t.Run(2);
+        floor.GameObject.Position = new Vector3(0, moveY, 0);
+        floor.IsTrigger = trigger;
+        floor.Enabled = true;
+        var crate = t.Box("crate", new Vector2(0, 3f), Vector2.One);
+
+        t.Run(150);
+
+        if (float.IsNaN(top))
+        {
+            Assert.True(crate.GameObject.Position.Y < -5f, $"the crate stands at {crate.GameObject.Position.Y}");
+        }
+        else
+        {
+            Assert.InRange(crate.GameObject.Position.Y, top + 0.49f, top + 0.52f);
+        }
+    }
+
+    [Fact]
+    public void A_body_whose_collider_is_switched_off_and_on_keeps_its_weight_and_lands_again()
+    {
+        var t = new PhysicsScene(new Vector2(0, -9.81f), s => PhysicsScene.Block(s, "floor", 0, 0));
+        var crate = t.Box("crate", new Vector2(0, 3f), Vector2.One);
+        var body = crate.GameObject.GetComponent<Rigidbody>()!;
+        body.Mass = 2f;
+        crate.Enabled = false;
+        t.Run(2);
+        crate.Enabled = true;
+
+        t.Run(150);
+
+        Assert.InRange(crate.GameObject.Position.Y, 1.29f, 1.32f);
+        body.Velocity = Vector2.Zero;
+        body.AddImpulse(new Vector2(4f, 0));
+        Assert.Equal(2f, body.Velocity.X, 3);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

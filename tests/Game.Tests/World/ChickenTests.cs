@@ -181,6 +181,26 @@ public sealed class ChickenTests
     }
 
     [Fact]
+    public void A_chicken_lays_no_more_while_three_of_its_eggs_lie_about_and_lays_again_once_one_is_gone()
+    {
+        var s = Start();
+        var chicken = NewChicken(s, Ground);
+        for (var i = 0; i < Chicken.MaxLyingEggs; i++)
+        {
+            chicken.DropEgg();
+        }
+
+        // Six rounds or more, each of which would lay one time in two.
+        s.StepSeconds(300);
+        Assert.Equal(Chicken.MaxLyingEggs, Named(s, EggClone).Count);
+
+        s.S.Scene.Destroy(Named(s, EggClone)[0]);
+        s.StepSeconds(300);
+        Assert.Equal(Chicken.MaxLyingEggs, Named(s, EggClone).Count);
+        Assert.Equal(Chicken.MaxLyingEggs, chicken.LyingEggs());
+    }
+
+    [Fact]
     public void DropEgg_lays_one_egg_where_the_chicken_stands_under_no_folder()
     {
         var s = Start();

@@ -1,0 +1,112 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using static Blockhouse.Engine.Physics.ShapeMath;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Blockhouse.Engine.Physics;
+
+/// <summary>
+/// Fixtures of removed colliders and bodies of removed rigid bodies, kept for the next of their kind: placing and
+/// breaking blocks and making and picking up items would otherwise leave a fixture, a shape, its vertices and a body
+/// behind every time. A reused one is set as a new one would be: a fixture gets the same vertices and centroid and no
+/// density until its body sets one; a body gets its place and type, no motion and no forces, and is awake.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Spares kept at most, of each kind; more are left to the collector (a large blast, a spill).</summary>
+    internal const int MaxSpares = 256;
+
+    private readonly Stack<Fixture> spareBoxes = new();
+    private readonly Stack<Fixture> spareCircles = new();
+    private readonly Stack<Body> spareBodies = new();
+
+    /// <summary>Keeps a fixture just taken off its body. Only upright boxes are kept, so that a reused one keeps its normals.</summary>
+    private void Recycle(Fixture fixture, float angleDegrees)
+    {
+        switch (fixture.Shape)
+        {
+            case CircleShape when spareCircles.Count < MaxSpares:
+                spareCircles.Push(fixture);
+                break;
+            case PolygonShape { Vertices.Count: 4 } when angleDegrees == 0f && spareBoxes.Count < MaxSpares:
+                spareBoxes.Push(fixture);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// An upright box from the spares, put on <paramref name="host"/>: its corners are set exactly as a new box's are
+    /// (the centre plus or minus the half size), in the order the shape keeps them; null when there is none spare.
+    /// </summary>
+    private Fixture? ReuseBox(Body host, Vector2 center, Vector2 size, float angleDegrees)
+    {
+        if (angleDegrees != 0f || !spareBoxes.TryPop(out var fixture))
+        {
+            return null;
+        }
+
+        var shape = (PolygonShape)fixture.Shape;
+        shape.Density = 0f;
+        var vertices = shape.Vertices;
+        var old = shape.MassData.Centroid;
+        var half = size / 2f;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var v = vertices[i];
+            var x = v.X > old.X ? center.X + half.X : center.X + -half.X;
+            var y = v.Y > old.Y ? center.Y + half.Y : center.Y + -half.Y;
+            vertices[i] = new AetherVector2(x, y);
+        }
+
+        // As a new box is made: the centroid is worked out with a density, which the shape keeps at none.
+        shape.Density = 1f;
+        shape.Density = 0f;
+        host.Add(fixture);
+        return fixture;
+    }
+
+    private Fixture? ReuseCircle(Body host, Vector2 center, float radius)
+    {
+        if (!spareCircles.TryPop(out var fixture))
+        {
+            return null;
+        }
+
+        var shape = (CircleShape)fixture.Shape;
+        shape.Density = 0f;
+        shape.Radius = radius;
+        shape.Position = ToAether(center);
+        host.Add(fixture);
+        return fixture;
+    }
+
+    /// <summary>Keeps a body just taken out of the world, with no fixtures left on it.</summary>
+    private void RecycleBody(Body body)
+    {
+        if (body.FixtureList.Count == 0 && spareBodies.Count < MaxSpares)
+        {
+            body.Tag = null;
+            spareBodies.Push(body);
+        }
+    }
+
+    /// <summary>A spare body back in the world, as <c>World.CreateBody</c> makes one; null when there is none spare.</summary>
+    private Body? ReuseBody(Vector2 position, float radians, AetherBodyType type)
+    {
+        if (!spareBodies.TryPop(out var body))
+        {
+            return null;
+        }
+
+        world.Add(body);
+        var p = ToAether(position);
+        body.SetTransform(ref p, radians);
+        body.BodyType = type;
+        body.ResetDynamics();
+        body.ResetMassData();
+        body.Awake = true;
+        return body;
+    }
+}
