@@ -124,6 +124,33 @@ public sealed class SleepingBodyTests
         }
     }
 
+    /// <summary>The boat: a kinematic deck that sets off with an item lying on it, beside one with an item that never sleeps.</summary>
+    [Fact]
+    public void A_sleeping_item_on_a_kinematic_deck_rides_along_like_a_wakeful_one_when_it_sets_off()
+    {
+        var t = new PhysicsScene(Gravity);
+        var decks = new[] { 0f, 20f }.Select(x => t.Box("deck", new Vector2(x, 0), new Vector2(6, 0.4f), BodyType.Kinematic)).ToList();
+        var sleeper = Item(t, new Vector2(0, 0.7f));
+        var wakeful = Item(t, new Vector2(20, 0.7f), sleeps: false);
+        t.Run(20);
+
+        // Aether wakes it again and again while the deck's body stays awake; it sets off at a moment it sleeps.
+        for (var i = 0; i < 60 && !Asleep(sleeper); i++)
+        {
+            t.Run(1);
+        }
+
+        Assert.True(Asleep(sleeper));
+        for (var i = 0; i < 25; i++)
+        {
+            decks.ForEach(d => d.GameObject.GetComponent<Rigidbody>()!.Velocity = new Vector2(2, 0));
+            t.Run(1);
+        }
+
+        Assert.True(sleeper.GameObject.Position.X > 0.1f, $"the item stayed at {sleeper.GameObject.Position2}");
+        Assert.Equal(wakeful.GameObject.Position.X - 20, sleeper.GameObject.Position.X, 0.05f);
+    }
+
     /// <summary>A walker's body, a trigger on a walker (the player's pick-up sensor) and a hidden, kinematic walker's trigger.</summary>
     [Theory]
     [InlineData(BodyType.Dynamic, false, "collision")]
@@ -163,11 +190,17 @@ public sealed class SleepingBodyTests
                 PhysicsScene.Block(s, "floor", i * PhysicsScene.Cell, 0);
             }
         });
-        var item = t.Box("item", OnFloor + new Vector2(0, 0.3f), new Vector2(0.8f, 0.8f));
+        return (t, Item(t, OnFloor + new Vector2(0, 0.3f), sleeps));
+    }
+
+    /// <summary>A loose item: half a cell across, on the items' layer.</summary>
+    private static BoxCollider Item(PhysicsScene t, Vector2 at, bool sleeps = true)
+    {
+        var item = t.Box("item", at, new Vector2(0.8f, 0.8f));
         item.Layer = PhysicsLayers.Items;
         var body = item.GameObject.GetComponent<Rigidbody>()!;
         body.Mass = 0.5f;
         body.SleepWhenResting = sleeps;
-        return (t, item);
+        return item;
     }
 }
