@@ -6,6 +6,7 @@ using Blockhouse.Game.Content;
 using Blockhouse.Game.Inventory;
 using Blockhouse.Game.Tests.Building;
 using Blockhouse.Game.Tests.Player;
+using Blockhouse.Game.World;
 
 namespace Blockhouse.Game.Tests.Inventory;
 
@@ -75,32 +76,54 @@ public sealed class ChestSpillTests
         Assert.All(coal, o => Assert.True(o.IsDestroyed));
     }
 
-    [Fact]
-    public void A_sleeping_spill_falls_when_the_ground_under_it_is_broken()
+    /// <summary>Rows: the player breaks the ground under every item; a TNT block goes off under the ground beneath the heap.</summary>
+    [Theory]
+    [InlineData("broken")]
+    [InlineData("blown up")]
+    public void A_sleeping_spill_falls_where_the_ground_under_it_goes(string how)
     {
         var w = TestWorld.Start();
         var chestBlock = w.Place(ChestIndex, 5, 1);
         Fill(chestBlock.GetComponent<Chest>()!, 60);
         w.Touch.DestroyBlock(chestBlock.Position2, chestBlock);
-        w.Seconds(3);
+        if (how == "blown up")
+        {
+            // Under the patch: the blast takes the ground from under the heap, but reaches no item.
+            w.Place(WorldTemplates.TntIndex, 5, -3);
+        }
+
+        w.Seconds(2.5f);
         var items = Spilled(w);
         Assert.All(items, o => Assert.True(o.GetComponent<Rigidbody>()!.IsSleeping));
+        var lay = items.ToDictionary(o => o, o => o.Position2);
 
-        // The patch is a row of grass over a row of dirt: break both under every item.
-        foreach (var col in items.Select(o => (int)MathF.Round((o.Position.X - TestWorld.Origin.X) / Grid.Cell)).Distinct().ToList())
+        if (how == "broken")
         {
-            foreach (var row in new[] { -1, -2 })
+            // The patch is a row of grass over a row of dirt: break both under every item.
+            foreach (var col in items.SelectMany(o => new[] { ColumnOf(o.Position.X - 0.4f), ColumnOf(o.Position.X + 0.4f) }).Distinct().ToList())
             {
-                if (w.BlockAt(col, row) is { } ground)
+                foreach (var row in new[] { -1, -2 })
                 {
-                    w.Touch.DestroyBlock(ground.Position2, ground);
+                    if (w.BlockAt(col, row) is { } ground)
+                    {
+                        w.Touch.DestroyBlock(ground.Position2, ground);
+                    }
                 }
             }
         }
+        else
+        {
+            w.Seconds(Tnt.Fuse - 2.5f);
+        }
 
-        var heights = items.Where(o => !o.IsDestroyed).ToDictionary(o => o, o => o.Position.Y);
         w.Seconds(1);
-        Assert.All(heights, p => Assert.True(p.Key.IsDestroyed || p.Key.Position.Y < p.Value - 2 * Grid.Cell, $"an item stayed at {p.Key.Position2}"));
+
+        // Every item left with no block under it has fallen; one still on a block may lie where it was.
+        var unsupported = lay.Where(p => !p.Key.IsDestroyed
+            && w.BlockAt(ColumnOf(p.Value.X - 0.4f), -1) is null
+            && w.BlockAt(ColumnOf(p.Value.X + 0.4f), -1) is null).ToList();
+        Assert.True(unsupported.Count >= 5, $"only {unsupported.Count} items lost their ground, {lay.Keys.Count(o => o.IsDestroyed)} of {lay.Count} went, ground left: {string.Join(",", Enumerable.Range(-12, 25).Where(c => w.BlockAt(c, -1) is not null))}");
+        Assert.All(unsupported, p => Assert.True(p.Key.Position.Y < p.Value.Y - (2 * Grid.Cell), $"an item stayed at {p.Key.Position2}"));
     }
 
     [Fact]
@@ -119,6 +142,8 @@ public sealed class ChestSpillTests
         Assert.Empty(w.AllItems());
         Assert.DoesNotContain(w.S.Runtime.Log.Lines, l => l.StartsWith("error: ", StringComparison.Ordinal));
     }
+
+    private static int ColumnOf(float x) => (int)MathF.Round((x - TestWorld.Origin.X) / Grid.Cell);
 
     private static void Walk(Arena a, Engine.Key key, Func<bool> arrived)
     {
