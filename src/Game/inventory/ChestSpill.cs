@@ -11,8 +11,8 @@ namespace Blockhouse.Game.Inventory;
 /// end of the frame it breaks in; it goes when the last item is out.
 /// <para>
 /// Like the loose items, it belongs to the scene: a scene load ends it with them, and neither chests nor loose items
-/// outlive a scene. A block built into the chest's cell meanwhile changes nothing: the rest still comes out there, as
-/// if the block had been placed over items that lay in the cell.
+/// outlive a scene. A block built into the chest's cell meanwhile changes nothing: the rest still comes out there and
+/// is pushed out of the block, as items lying in a cell are when a block is placed over them.
 /// </para>
 /// </summary>
 public sealed class ChestSpill : Behaviour

@@ -126,6 +126,26 @@ public sealed class ChestSpillTests
         Assert.All(unsupported, p => Assert.True(p.Key.Position.Y < p.Value.Y - (2 * Grid.Cell), $"an item stayed at {p.Key.Position2}"));
     }
 
+    /// <summary>Rows: a solid block, and another chest, placed into the broken chest's cell while it spills.</summary>
+    [Theory]
+    [InlineData("stone")]
+    [InlineData("chest")]
+    public void A_block_built_in_the_cell_mid_spill_lets_every_item_out(string name)
+    {
+        var w = TestWorld.Start();
+        var chestBlock = w.Place(ChestIndex, 3, 1);
+        var expected = Fill(chestBlock.GetComponent<Chest>()!, 200);
+        w.Touch.DestroyBlock(chestBlock.Position2, chestBlock);
+        w.S.Step(2);
+        var built = w.Place(ItemCatalogue.IndexOf(name), 3, 1);
+        w.Seconds(3);
+
+        var items = Spilled(w);
+        Assert.Equal(expected, Kinds(items));
+        Assert.DoesNotContain(items, o => Vector2.Distance(o.Position2, built.Position2) < (Grid.Cell + Templates.ItemSize) / 2 - 0.05f);
+        Assert.All(items, o => Assert.True(o.GetComponent<Rigidbody>()!.IsSleeping, $"the item at {o.Position2} is still moving"));
+    }
+
     [Fact]
     public void A_spill_ends_with_its_scene()
     {
