@@ -680,8 +680,6 @@ public sealed partial class PhysicsWorld
         var bb = new BodyBinding(this, b, body) { Previous = position, Current = position };
         body.Tag = bb;
 
-        // A sleeping body reports no new contacts, and walkers must always hear theirs.
-        body.SleepingAllowed = b.SleepWhenResting;
         b.Binding = bb;
         bodies.Add(bb);
         ApplySettings(bb);
@@ -724,6 +722,9 @@ public sealed partial class PhysicsWorld
         body.LinearDamping = b.LinearDamping;
         body.IgnoreGravity = b.GravityScale == 0f;
         body.IsBullet = b.Continuous;
+
+        // A sleeping body meets nothing new of the world until something wakes it, and walkers must always hear
+        // theirs: only bodies that ask may sleep.
         body.SleepingAllowed = b.SleepWhenResting;
         if (bb.Continuous != b.Continuous)
         {

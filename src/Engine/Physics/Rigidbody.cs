@@ -96,7 +96,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// Lets the body fall asleep once it has lain still for half a second: it then costs a step almost nothing.
+    /// Lets the body fall asleep once it has lain still for a tenth of a second: it then costs a step almost nothing.
     /// Only for bodies that need no contact news of their own while at rest (loose items): a sleeping body still
     /// hears a body that walks into it, and wakes when its support goes, when something is built into it, when it is
     /// pushed, given a velocity, a force or an impulse, or moved by code.
