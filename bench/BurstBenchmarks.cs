@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Physics;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Inventory;
@@ -13,7 +14,8 @@ namespace Blockhouse.Bench;
 /// Crowds at 60 frames per second, on a floor above the level (<see cref="Arena"/>): the frame in which a chest of
 /// 1,000 items is broken and the frames after it; 200 chickens walking about; the frame in which 50 TNT blocks go
 /// off together and the frames after it. Each frame should stay under 2 ms; the benchmarks of several frames also
-/// print the slowest single frame they saw.
+/// print the slowest single frame they saw. The chest spills over several frames: the frames after the break run
+/// until every item has come out and lies still on the floor, and each iteration checks that they all do.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 12)]
@@ -24,10 +26,32 @@ public class BurstBenchmarks
     private const int TntCount = 50;
     private const int AfterFrames = 120;
 
+    /// <summary>Frames after the break: the spill (1,000 / <see cref="ChestSpill.ItemsPerFrame"/> frames), the items' fall and settling.</summary>
+    private const int SpillFrames = 180;
+
     private Arena arena = null!;
     private Chest chest = null!;
     private readonly List<double> worstFrames = [];
     private List<GameObject> tnt = [];
+    private double breakFrame;
+
+    /// <summary>
+    /// Whole spills before the measured ones, and a pause for the runtime's background compiler, so that the code of
+    /// a spill runs compiled as in a game that has been played a while: the iterations of the breaking frame alone
+    /// run it too seldom to get there (their times fell from 2.5 to 1.5 ms over twelve iterations).
+    /// </summary>
+    [GlobalSetup(Targets = [nameof(ChestSpillFrame), nameof(AfterSpill)])]
+    public void WarmUpSpill()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            SetUpChest();
+            ChestSpillFrame();
+            arena.StepWorst(SpillFrames);
+        }
+
+        Thread.Sleep(500);
+    }
 
     [IterationSetup(Target = nameof(ChestSpillFrame))]
     public void SetUpChest()
@@ -44,9 +68,13 @@ public class BurstBenchmarks
         }
 
         arena.Session.Host.Step();
+
+        // The arenas of earlier iterations are garbage by now: collected here, not in the measured frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
-    /// <summary>The chest breaks: every item is made and thrown out in this one frame.</summary>
+    /// <summary>The chest breaks: the first items are made and thrown out in this frame.</summary>
     [Benchmark]
     public void ChestSpillFrame()
     {
@@ -59,16 +87,36 @@ public class BurstBenchmarks
     public void SetUpAfterSpill()
     {
         SetUpChest();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         ChestSpillFrame();
-        if (CountItems() < Items)
-        {
-            throw new InvalidOperationException($"the chest spilled only {CountItems()} items");
-        }
+        breakFrame = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds;
     }
 
-    /// <summary>A frame of the two seconds after the spill, while a thousand items fall and settle.</summary>
-    [Benchmark(OperationsPerInvoke = AfterFrames)]
-    public void AfterSpill() => Watch();
+    /// <summary>A frame of the three seconds after the break, while the rest comes out and a thousand items fall and settle.</summary>
+    [Benchmark(OperationsPerInvoke = SpillFrames)]
+    public void AfterSpill() => worstFrames.Add(Math.Max(breakFrame, arena.StepWorst(SpillFrames)));
+
+    /// <summary>Every item came out, and lies at rest on the floor, where the player can walk up and take it.</summary>
+    [IterationCleanup(Target = nameof(AfterSpill))]
+    public void CheckSpill()
+    {
+        // Above the level: the house has loose items of its own.
+        var items = arena.Session.Scene.AllObjects
+            .Where(o => o.ActiveInHierarchy && o.GetComponent<ItemInfo>() is not null && o.Position.Y > Arena.FloorRow * Templates.Cell)
+            .ToList();
+        if (items.Count != Items)
+        {
+            throw new InvalidOperationException($"{items.Count} items lie in the arena, not {Items}");
+        }
+
+        var floorTop = (Arena.FloorRow + 0.5f) * Templates.Cell;
+        var off = items.Count(o => MathF.Abs(o.Position.Y - (floorTop + (Templates.ItemSize / 2))) > 0.05f || MathF.Abs(o.Position.X) > Arena.HalfWidth * Templates.Cell);
+        var moving = items.Count(o => o.GetComponent<Rigidbody>() is not { IsSleeping: true });
+        if (off > 0 || moving > 0)
+        {
+            throw new InvalidOperationException($"of the spilled items {off} do not lie on the floor and {moving} are still moving");
+        }
+    }
 
     [IterationSetup(Target = nameof(ChickensFrame))]
     public void SetUpChickens()
@@ -146,6 +194,4 @@ public class BurstBenchmarks
     }
 
     private void Watch() => worstFrames.Add(arena.StepWorst(AfterFrames));
-
-    private int CountItems() => arena.Session.Scene.AllObjects.Count(o => o.ActiveInHierarchy && o.GetComponent<ItemInfo>() is not null);
 }

@@ -19,6 +19,9 @@ internal sealed class BodyBinding(PhysicsWorld world, Rigidbody component, Body 
 
     public bool Continuous { get; set; }
 
+    /// <summary>Steps in a row the body has lain still, while it may sleep.</summary>
+    public int StillSteps { get; set; }
+
     /// <summary>Where the body stood before and after the last step, for drawing between steps.</summary>
     public Vector2 Previous { get; set; }
 

@@ -49,6 +49,9 @@ public sealed partial class PhysicsWorld
     public const float GridRegionSize = 16 * GridCellSize;
 
     private const float MinExtent = 0.001f;
+
+    /// <summary>Physics steps a body that may sleep lies still before it falls asleep: a tenth of a second.</summary>
+    private const int StillStepsToSleep = 5;
     private const float RadiansToDegrees = 180f / MathF.PI;
 
     private static readonly Lock SettingsGate = new();
@@ -160,7 +163,9 @@ public sealed partial class PhysicsWorld
             var bb = bodies[i];
             bb.Previous = bb.Current;
             var scale = bb.Component.GravityScale;
-            if (scale != 1f && scale != 0f && bb.Body.BodyType == AetherBodyType.Dynamic)
+
+            // Not on a sleeping body: the force would wake it.
+            if (scale != 1f && scale != 0f && bb.Body.BodyType == AetherBodyType.Dynamic && bb.Body.Awake)
             {
                 // Aether has one gravity for all; the difference acts as a force for this step.
                 bb.Body.ApplyForce(ToAether((scale - 1f) * bb.Body.Mass * gravity));
@@ -199,6 +204,33 @@ public sealed partial class PhysicsWorld
             }
 
             bb.Current = position;
+            if (body.SleepingAllowed && body.Awake)
+            {
+                SleepIfStill(bb);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Aether lets a body sleep after half a second of lying still; a heap of items just thrown would keep the solver
+    /// busy all that time. A body that may sleep goes to sleep here after <see cref="StillStepsToSleep"/> steps below
+    /// Aether's own speed limits, which under gravity only a supported body stays below. Should it still touch
+    /// something awake, Aether wakes it again in the next step.
+    /// </summary>
+    private static void SleepIfStill(BodyBinding bb)
+    {
+        var body = bb.Body;
+        var v = body.LinearVelocity;
+        var w = body.AngularVelocity;
+        if ((v.X * v.X) + (v.Y * v.Y) > Settings.LinearSleepTolerance * Settings.LinearSleepTolerance
+            || w * w > Settings.AngularSleepTolerance * Settings.AngularSleepTolerance)
+        {
+            bb.StillSteps = 0;
+        }
+        else if (++bb.StillSteps >= StillStepsToSleep)
+        {
+            bb.StillSteps = 0;
+            body.Awake = false;
         }
     }
 
@@ -679,6 +711,12 @@ public sealed partial class PhysicsWorld
             body.SetTransform(ref p, radians);
         }
 
+        // A body moved by code may have left its support.
+        if (!body.Awake && body.BodyType != AetherBodyType.Static)
+        {
+            body.Awake = true;
+        }
+
         // A jump by code is not drawn as a glide.
         bb.Previous = position;
         bb.Current = position;
@@ -726,8 +764,6 @@ public sealed partial class PhysicsWorld
         var bb = new BodyBinding(this, b, body) { Previous = position, Current = position };
         body.Tag = bb;
 
-        // A sleeping body reports no new contacts, and walkers must always hear theirs.
-        body.SleepingAllowed = false;
         b.Binding = bb;
         bodies.Add(bb);
         ApplySettings(bb);
@@ -770,6 +806,10 @@ public sealed partial class PhysicsWorld
         body.LinearDamping = b.LinearDamping;
         body.IgnoreGravity = b.GravityScale == 0f;
         body.IsBullet = b.Continuous;
+
+        // A sleeping body meets nothing new of the world until something wakes it, and walkers must always hear
+        // theirs: only bodies that ask may sleep.
+        body.SleepingAllowed = b.SleepWhenResting;
         if (bb.Continuous != b.Continuous)
         {
             bb.Continuous = b.Continuous;
@@ -822,6 +862,9 @@ public sealed partial class PhysicsWorld
     };
 
     // ----- motion -----
+
+    internal bool IsSleeping(Rigidbody b) =>
+        b.Binding is { Live: true } bb && bb.World == this && !disposed && !bb.Body.Awake;
 
     internal Vector2 GetVelocity(Rigidbody b, Vector2 stored) =>
         b.Binding is { Live: true } bb && bb.World == this ? ToNumerics(bb.Body.LinearVelocity) : stored;

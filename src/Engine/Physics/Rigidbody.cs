@@ -12,8 +12,8 @@ public enum BodyType
 /// <summary>
 /// A 2D rigid body on a scene object; the colliders on the object and its children move with it.
 /// Physics writes the object's position after each step; setting the object's position by code moves the body.
-/// Dynamic bodies never sleep, so they keep reporting new contacts. Kinematic and static bodies never block
-/// each other, but their trigger contacts are reported.
+/// Dynamic bodies never sleep, so they keep reporting new contacts, unless <see cref="SleepWhenResting"/> lets them.
+/// Kinematic and static bodies never block each other, but their trigger contacts are reported.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -23,6 +23,7 @@ public sealed class Rigidbody : Component
     private float mass = 1f;
     private float linearDamping;
     private bool continuous;
+    private bool sleepWhenResting;
     private Vector2 velocity;
 
     public BodyType BodyType
@@ -93,6 +94,25 @@ public sealed class Rigidbody : Component
             Changed();
         }
     }
+
+    /// <summary>
+    /// Lets the body fall asleep once it has lain still for a tenth of a second: it then costs a step almost nothing.
+    /// Only for bodies that need no contact news of their own while at rest (loose items): a sleeping body still
+    /// hears a body that walks into it, and wakes when its support goes, when something is built into it, when it is
+    /// pushed, given a velocity, a force or an impulse, or moved by code.
+    /// </summary>
+    public bool SleepWhenResting
+    {
+        get => sleepWhenResting;
+        set
+        {
+            sleepWhenResting = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Whether the body is asleep now (never, unless <see cref="SleepWhenResting"/> is on).</summary>
+    public bool IsSleeping => Scene.Physics.IsSleeping(this);
 
     public Vector2 Velocity
     {

@@ -49,6 +49,9 @@ public static class Templates
         body.GravityScale = 3f;
         body.LinearDamping = 0.5f;
 
+        // A heap of resting items costs the physics nothing until something moves them; walkers still pick them up.
+        body.SleepWhenResting = true;
+
         // Items rest on the world but not on each other: many made at one point must not jam the solver.
         var box = item.AddComponent<BoxCollider>();
         box.Size = new Vector2(ItemSize, ItemSize);

@@ -89,16 +89,9 @@ public sealed class Chest : Behaviour
         SlotPicture.Draw(c, c.cheButtons[invNum], open.invSize[invNum], index);
     }
 
-    /// <summary>Throws every single stored item out with the drop force; the slots stay as they are.</summary>
-    public void DropItems()
-    {
-        var at = GameObject.Position2;
-        for (var slot = 0; slot < SlotCount; slot++)
-        {
-            for (var n = 0; n < invSize[slot]; n++)
-            {
-                ItemDrops.Throw(this, invIndex[slot], at);
-            }
-        }
-    }
+    /// <summary>
+    /// Throws every single stored item out with the drop force, from the chest's place; the slots stay as they are.
+    /// A full chest spills over a few frames (see <see cref="ChestSpill"/>).
+    /// </summary>
+    public ChestSpill? DropItems() => ChestSpill.Begin(this);
 }

@@ -53,7 +53,8 @@ internal sealed class Invariants(GameSession session)
 
         inChests = Chests(fresh: true).Sum(c => Enumerable.Range(0, Chest.SlotCount).Where(i => c.invName[i] == name).Sum(i => c.invSize[i]));
         loose = session.Scene.AllObjects.Count(o => o.ActiveInHierarchy && !o.IsDestroyPending && o.GetComponent<ItemInfo>() is { collected: false } item && item.itemName == name);
-        return $"{slots} in the player's slots, {inChests} in chests, {loose} loose";
+        var spilling = Spills().Sum(s => Count(s.PendingItems, name));
+        return $"{slots} in the player's slots, {inChests} in chests, {loose} loose, {spilling} still to come out of broken chests";
     }
 
     /// <summary>Every count of an item name in the player's slots, the chests and the loose items of the world.</summary>
@@ -92,7 +93,36 @@ internal sealed class Invariants(GameSession session)
             }
         }
 
+        // A broken chest throws its items out over a few frames: those not out yet still count.
+        foreach (var spill in Spills())
+        {
+            foreach (var index in spill.PendingItems)
+            {
+                Add(NameOf(index), 1);
+            }
+        }
+
         return totals;
+    }
+
+    private List<ChestSpill> Spills() =>
+        [.. session.Scene.AllObjects.Select(o => o.GetComponent<ChestSpill>()).OfType<ChestSpill>().Where(s => !s.IsDestroyed && s.GameObject.ActiveInHierarchy)];
+
+    /// <summary>The name a loose item of this kind carries (its template's); "" for no kind.</summary>
+    private static string NameOf(int index) => index >= 0 && index < ItemCatalogue.Count ? ItemCatalogue.Get(index).InventoryName : "";
+
+    private static int Count(ReadOnlySpan<int> items, string name)
+    {
+        var n = 0;
+        foreach (var index in items)
+        {
+            if (NameOf(index) == name)
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     private string? CheckLog()
