@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Blockhouse.Engine;
 using Blockhouse.Game.Building;
 
@@ -35,6 +36,7 @@ public sealed class ChestSpill : Behaviour
     /// Starts throwing out everything the chest holds: the first batch now, the rest in the frames after. The chest's
     /// slots stay as they are. Null when the chest is empty.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ChestSpill? Begin(Chest chest)
     {
         var items = new List<int>();
