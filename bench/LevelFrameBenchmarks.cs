@@ -7,13 +7,14 @@ namespace Blockhouse.Bench;
 /// One frame of the shipped "Level" at 240 frames per second, headless (behaviours, routines, physics steps,
 /// contact events; no drawing), against Aether alone stepping the same bodies for the same simulated time.
 /// <para>
-/// Each iteration starts the level afresh and plays its first ten seconds (2,400 frames, 500 fixed steps): a level
-/// left running for hours fills up with eggs and the like, and would measure something else. Read the Ratio column:
-/// the level's frame should cost at most 1.3 times the bare world's, and at most 50 µs.
+/// Each iteration starts the level afresh and plays its first ten seconds (2,400 frames, 500 fixed steps), so every
+/// iteration measures the same stretch of play. A dozen warm-up iterations let the runtime finish compiling the hot
+/// code first: with fewer, the first measured ones ran up to five times slower. Read the Ratio column: the level's
+/// frame should cost at most 1.3 times the bare world's, and at most 50 µs.
 /// </para>
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 20)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 12, iterationCount: 20)]
 public class LevelFrameBenchmarks
 {
     public const int Frames = 2_400;
@@ -28,7 +29,7 @@ public class LevelFrameBenchmarks
     [IterationSetup]
     public void Setup()
     {
-        session = Sessions.Start(Sessions.House, FramesPerSecond);
+        session = Sessions.StartClean(Sessions.House, FramesPerSecond);
         bare = new BareAetherWorld(session.Scene);
     }
 

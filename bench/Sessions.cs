@@ -33,6 +33,19 @@ public static class Sessions
     }
 
     /// <summary>
+    /// <see cref="Start"/>, then the garbage of the start and of earlier sessions collected, so that no collection
+    /// of a whole level's worth of it falls into the measured frames (it made some iterations twice as slow).
+    /// </summary>
+    public static GameSession StartClean(LevelFile level, int framesPerSecond = 60, int seed = 1)
+    {
+        var session = Start(level, framesPerSecond, seed);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return session;
+    }
+
+    /// <summary>
     /// The level with ground added under it until it has <paramref name="factor"/> times the blocks: rows of dirt as
     /// wide as the level, below its lowest block, so everything near the player stays as it was.
     /// </summary>

@@ -9,16 +9,16 @@ namespace Blockhouse.Bench;
 /// seconds of a fresh start. Read the Ratio column: the big level's frame should stay under 1.5.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 20)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 12, iterationCount: 20)]
 public class WorldSizeBenchmarks
 {
     private GameSession session = null!;
 
     [IterationSetup(Target = nameof(HouseFrame))]
-    public void StartHouse() => session = Sessions.Start(Sessions.House, LevelFrameBenchmarks.FramesPerSecond);
+    public void StartHouse() => session = Sessions.StartClean(Sessions.House, LevelFrameBenchmarks.FramesPerSecond);
 
     [IterationSetup(Target = nameof(BigFrame))]
-    public void StartBig() => session = Sessions.Start(Sessions.Big, LevelFrameBenchmarks.FramesPerSecond);
+    public void StartBig() => session = Sessions.StartClean(Sessions.Big, LevelFrameBenchmarks.FramesPerSecond);
 
     [Benchmark(Baseline = true, OperationsPerInvoke = LevelFrameBenchmarks.Frames)]
     public void HouseFrame() => session.Host.Step(LevelFrameBenchmarks.Frames);
