@@ -36,6 +36,9 @@ public abstract class Behaviour : Component
     /// <summary>The hooks this behaviour's type overrides.</summary>
     internal Hooks Hooks => hooks ??= BehaviourHooks.Of(GetType());
 
+    /// <summary>Started, and with no Update of its own: the frame loop has nothing more to do for it.</summary>
+    internal bool DoneWithFrames => started && (Hooks & Hooks.Update) == 0;
+
     internal override void ResetForClone()
     {
         awoken = false;

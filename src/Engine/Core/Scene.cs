@@ -156,7 +156,7 @@ public sealed class Scene
                 continue;
             }
 
-            if (!(b.started && (b.Hooks & Hooks.Update) == 0))
+            if (!b.DoneWithFrames)
             {
                 behaviours.Add(b);
             }
@@ -503,7 +503,7 @@ public sealed class Scene
                     Runtime.ReportBehaviourException(b, "Start", e);
                 }
 
-                if ((b.Hooks & Hooks.Update) == 0)
+                if (b.DoneWithFrames)
                 {
                     finished++;
                     continue;
@@ -527,7 +527,7 @@ public sealed class Scene
 
         if (finished > 0)
         {
-            behaviours.RemoveAll(static b => b.started && (b.Hooks & Hooks.Update) == 0);
+            behaviours.RemoveAll(static b => b.DoneWithFrames);
         }
     }
 

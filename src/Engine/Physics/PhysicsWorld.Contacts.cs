@@ -225,11 +225,16 @@ public sealed partial class PhysicsWorld
         // Removing while enumerating is allowed for a dictionary's current entry.
         foreach (var (key, pair) in pairs)
         {
-            if (pair.Step != pairStep && AtRest(pair.Low) && AtRest(pair.High))
+            if (pair.Step == pairStep)
+            {
+                continue;
+            }
+
+            if (AtRest(pair.Low) && AtRest(pair.High))
             {
                 KeepRestingPair(key, pair);
             }
-            else if (pair.Step != pairStep)
+            else
             {
                 pairs.Remove(key);
                 pair.Low.PairCount--;
@@ -247,8 +252,7 @@ public sealed partial class PhysicsWorld
     private void KeepRestingPair(PairKey key, ContactPair pair)
     {
         CollectionsMarshal.GetValueRefOrNullRef(pairs, key).Step = pairStep;
-        var version = scene.BehaviourVersion;
-        if (pair.Trigger && ((pair.Low.Heard(version) | pair.High.Heard(version)) & Hooks.TriggerStay) != 0)
+        if (pair.Trigger && Hears(pair.Low, pair.High, Hooks.TriggerStay))
         {
             stepEvents.Add(MakeEvent(EventKind.TriggerStay, pair.Low, pair.High, 0));
         }
@@ -266,11 +270,14 @@ public sealed partial class PhysicsWorld
     /// Whether a behaviour on either side hears contacts at all. A pair no one hears is not kept: an item lying on
     /// the floor costs nothing, and a listener that comes later hears the touch begin.
     /// </summary>
-    private bool Heard(ColliderBinding a, ColliderBinding b)
+    private bool Heard(ColliderBinding a, ColliderBinding b) =>
+        Hears(a, b, Hooks.TriggerEnter | Hooks.TriggerStay | Hooks.TriggerExit | Hooks.CollisionEnter);
+
+    /// <summary>Whether a behaviour on either side overrides one of the hooks.</summary>
+    private bool Hears(ColliderBinding a, ColliderBinding b, Hooks hooks)
     {
-        const Hooks Contacts = Hooks.TriggerEnter | Hooks.TriggerStay | Hooks.TriggerExit | Hooks.CollisionEnter;
         var version = scene.BehaviourVersion;
-        return ((a.Heard(version) | b.Heard(version)) & Contacts) != 0;
+        return ((a.Heard(version) | b.Heard(version)) & hooks) != 0;
     }
 
     private bool TouchingThisStep(PairKey key) => pairs.TryGetValue(key, out var pair) && pair.Step == pairStep;
@@ -307,8 +314,7 @@ public sealed partial class PhysicsWorld
             if (slot.Trigger == trigger)
             {
                 // A stay that no behaviour on either side listens to is not worth queueing.
-                var version = scene.BehaviourVersion;
-                if (trigger && ((low.Heard(version) | high.Heard(version)) & Hooks.TriggerStay) != 0)
+                if (trigger && Hears(low, high, Hooks.TriggerStay))
                 {
                     stepEvents.Add(MakeEvent(EventKind.TriggerStay, low, high, 0));
                 }
@@ -318,14 +324,14 @@ public sealed partial class PhysicsWorld
 
             // A collider turned into a trigger or back: the old pair ends and a new one begins.
             AddExit(slot);
-            slot = new ContactPair { Low = low, High = high, Trigger = trigger, Step = pairStep };
         }
         else
         {
-            slot = new ContactPair { Low = low, High = high, Trigger = trigger, Step = pairStep };
             low.PairCount++;
             high.PairCount++;
         }
+
+        slot = new ContactPair { Low = low, High = high, Trigger = trigger, Step = pairStep };
 
         if (trigger)
         {
