@@ -5,7 +5,8 @@ namespace Blockhouse.Bench;
 
 /// <summary>
 /// One frame of the shipped "Level" at 240 frames per second, headless (behaviours, routines, physics steps,
-/// contact events; no drawing), against Aether alone stepping the same bodies for the same simulated time.
+/// contact events; no drawing), against Aether alone stepping the same bodies for the same simulated time, given
+/// between steps what the game gave them in the same stretch of play (<see cref="RecordedMotions"/>).
 /// <para>
 /// Each iteration starts the level afresh and plays its first ten seconds (2,400 frames, 500 fixed steps), so every
 /// iteration measures the same stretch of play. A dozen warm-up iterations let the runtime finish compiling the hot
@@ -20,23 +21,25 @@ public class LevelFrameBenchmarks
     public const int Frames = 2_400;
     public const int FramesPerSecond = 240;
 
-    /// <summary>Fixed steps of 0.02 s in <see cref="Frames"/> frames.</summary>
-    public const int Steps = Frames * 50 / FramesPerSecond;
-
     private GameSession session = null!;
     private BareAetherWorld bare = null!;
+    private RecordedMotions motions = null!;
+
+    // Every iteration plays the same ten seconds (same level, same seed), so one recording serves them all.
+    [GlobalSetup]
+    public void Record() => motions = RecordedMotions.Record(Sessions.StartClean(Sessions.House, FramesPerSecond), Frames);
 
     [IterationSetup]
     public void Setup()
     {
         session = Sessions.StartClean(Sessions.House, FramesPerSecond);
-        bare = new BareAetherWorld(session.Scene);
+        bare = new BareAetherWorld(session.Scene, motions);
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
     public void BareAether()
     {
-        for (var i = 0; i < Steps; i++)
+        for (var i = 0; i < motions.Steps; i++)
         {
             bare.Step();
         }
@@ -46,5 +49,5 @@ public class LevelFrameBenchmarks
     public void LevelFrame() => session.Host.Step(Frames);
 
     [GlobalCleanup]
-    public void Report() => Console.WriteLine($"// bare Aether world: {bare.Bodies} bodies, {bare.Fixtures} fixtures");
+    public void Report() => Console.WriteLine($"// bare Aether world: {bare.Bodies} bodies, {bare.Fixtures} fixtures, {motions.Steps} steps replayed");
 }

@@ -91,6 +91,14 @@ public sealed partial class PhysicsWorld
 
     public int StepCount { get; private set; }
 
+    /// <summary>
+    /// Called just before and just after Aether steps, with the engine's own work outside: the benchmarks watch what
+    /// the game does to its bodies between steps here, to replay it to a bare Aether world.
+    /// </summary>
+    internal Action? BeforeAetherStep { get; set; }
+
+    internal Action? AfterAetherStep { get; set; }
+
     /// <summary>Aether bodies in the world: one per rigid body plus one per static grid region in use.</summary>
     internal int AetherBodyCount => world.BodyList.Count;
 
@@ -172,6 +180,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        BeforeAetherStep?.Invoke();
+
         // Continuous collision is one switch for all of Aether: on only while a body asks for it, since its pass
         // allocates every step. The lock keeps worlds on other threads (tests) from flipping it mid-step.
         lock (SettingsGate)
@@ -180,6 +190,7 @@ public sealed partial class PhysicsWorld
             world.Step(dt);
         }
 
+        AfterAetherStep?.Invoke();
         CopyBodiesToObjects();
         FindTouchingPairs();
     }
