@@ -42,11 +42,14 @@ public static class Wait
 /// <summary>A running timed routine, owned by the behaviour that started it.</summary>
 public sealed class Routine
 {
-    internal Routine(Behaviour owner, IEnumerator body)
+    internal Routine(RoutineScheduler scheduler, Behaviour owner, IEnumerator body)
     {
+        Scheduler = scheduler;
         Owner = owner;
         Body = body;
     }
+
+    internal RoutineScheduler Scheduler { get; set; }
 
     public Behaviour Owner { get; }
 
@@ -58,7 +61,11 @@ public sealed class Routine
 
     public bool IsFinished { get; internal set; }
 
-    public void Stop() => IsFinished = true;
+    public void Stop()
+    {
+        IsFinished = true;
+        Scheduler.Changed();
+    }
 }
 
 /// <summary>
@@ -69,11 +76,16 @@ public sealed class RoutineScheduler(Scene scene)
 {
     private readonly List<Routine> routines = [];
 
+    // Most frames no routine is due: every one waits for a later frame or a later time. The earliest of each
+    // lets such a frame pass without looking at them; a stop or a take-over clears them, so the next frame looks.
+    private long earliestFrame;
+    private double earliestTime;
+
     public int Count => routines.Count;
 
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        var r = new Routine(this, owner, body);
         routines.Add(r);
         Advance(r);
         return r;
@@ -86,6 +98,7 @@ public sealed class RoutineScheduler(Scene scene)
             if (r.Owner == owner)
             {
                 r.IsFinished = true;
+                Changed();
             }
         }
     }
@@ -97,8 +110,16 @@ public sealed class RoutineScheduler(Scene scene)
             if (r.Owner.GameObject == obj)
             {
                 r.IsFinished = true;
+                Changed();
             }
         }
+    }
+
+    /// <summary>A routine ended or came from elsewhere: the next tick looks at all of them.</summary>
+    internal void Changed()
+    {
+        earliestFrame = 0;
+        earliestTime = double.NegativeInfinity;
     }
 
     /// <summary>
@@ -112,11 +133,13 @@ public sealed class RoutineScheduler(Scene scene)
             if (!r.IsFinished && OwnerAlive(r) && r.Owner.GameObject.Scene == scene)
             {
                 r.WakeAt -= oldGameTime;
+                r.Scheduler = this;
                 routines.Add(r);
             }
         }
 
         old.routines.Clear();
+        Changed();
     }
 
     /// <summary>Resumes every routine whose wait has ended.</summary>
@@ -124,6 +147,14 @@ public sealed class RoutineScheduler(Scene scene)
     {
         var now = scene.Runtime.Time.GameTime;
         var frame = scene.Runtime.Time.FrameCount;
+        if (frame < earliestFrame || now < earliestTime)
+        {
+            return;
+        }
+
+        earliestFrame = long.MaxValue;
+        earliestTime = double.PositiveInfinity;
+        var finished = 0;
         var count = routines.Count;
         for (var i = 0; i < count; i++)
         {
@@ -131,16 +162,37 @@ public sealed class RoutineScheduler(Scene scene)
             if (r.IsFinished || !OwnerAlive(r))
             {
                 r.IsFinished = true;
+                finished++;
                 continue;
             }
 
+            // Advance counts the routine in again, or marks the scheduler changed when it ends; those started
+            // meanwhile (after count) have been counted in by their first Advance.
             if (frame >= r.WakeFrame && now >= r.WakeAt)
             {
                 Advance(r);
             }
+            else
+            {
+                Expect(r);
+            }
+
+            if (r.IsFinished)
+            {
+                finished++;
+            }
         }
 
-        routines.RemoveAll(static r => r.IsFinished);
+        if (finished > 0)
+        {
+            routines.RemoveAll(static r => r.IsFinished);
+        }
+    }
+
+    private void Expect(Routine r)
+    {
+        earliestFrame = Math.Min(earliestFrame, r.WakeFrame);
+        earliestTime = Math.Min(earliestTime, r.WakeAt);
     }
 
     private static bool OwnerAlive(Routine r) =>
@@ -157,12 +209,14 @@ public sealed class RoutineScheduler(Scene scene)
         {
             scene.Runtime.ReportBehaviourException(r.Owner, "routine", e);
             r.IsFinished = true;
+            Changed();
             return;
         }
 
         if (!more)
         {
             r.IsFinished = true;
+            Changed();
             return;
         }
 
@@ -179,5 +233,7 @@ public sealed class RoutineScheduler(Scene scene)
                 r.WakeFrame = time.FrameCount + 1;
                 break;
         }
+
+        Expect(r);
     }
 }

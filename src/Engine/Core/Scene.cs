@@ -77,6 +77,11 @@ public sealed class Scene
     /// <summary>Counts behaviours waking and going, so that what listens to a collider's contacts can be cached.</summary>
     internal int BehaviourVersion { get; private set; }
 
+    /// <summary>Changes whenever an object gains or loses a child or a component, so lookups along paths can be kept.</summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     public Camera? MainCamera { get; internal set; }
 
     // ----- building -----
@@ -357,6 +362,7 @@ public sealed class Scene
     internal void ObjectDestroyed(GameObject obj)
     {
         destroyedSinceCompact++;
+        StructureChanged();
         Routines.StopAllOf(obj);
     }
 
@@ -457,6 +463,7 @@ public sealed class Scene
         if (c is Behaviour b)
         {
             BehaviourVersion++;
+            Routines.StopAll(b);
             if (b.awoken)
             {
                 try
