@@ -18,6 +18,12 @@ public sealed class Animator : Component
     private bool endSent;
     private AnimationClip? clip;
 
+    // What the clip's tracks write to, found along their paths once and again only when the clip changes or the
+    // scene's objects gain or lose children or components.
+    private TrackTarget[] targets = [];
+    private AnimationClip? targetsClip;
+    private int targetsVersion;
+
     public bool Enabled { get; set; } = true;
 
     public string? DefaultState { get; set; }
@@ -83,6 +89,8 @@ public sealed class Animator : Component
     internal override void ResetForClone()
     {
         registered = false;
+        targets = [];
+        targetsClip = null;
         triggerCounts = [];
         states = new Dictionary<string, AnimationClip>(states);
         triggerTargets = new Dictionary<string, string>(triggerTargets);
@@ -204,21 +212,46 @@ public sealed class Animator : Component
         }
 
         var t = StateTime;
-        for (var i = 0; i < clip.Tracks.Count; i++)
+        var found = Targets(clip);
+        for (var i = 0; i < found.Length; i++)
         {
-            var track = clip.Tracks[i];
-            var target = GameObject.GetChildAtPath(track.Path);
-            if (target is null)
+            if (found[i].Object is not null)
             {
-                continue;
+                ApplyTrack(clip.Tracks[i], found[i], t);
             }
-
-            ApplyTrack(track, target, t);
         }
     }
 
-    private static void ApplyTrack(AnimationTrack track, GameObject target, float t)
+    private TrackTarget[] Targets(AnimationClip current)
     {
+        var version = Scene.StructureVersion;
+        if (targetsClip == current && targetsVersion == version && targets.Length == current.Tracks.Count)
+        {
+            return targets;
+        }
+
+        if (targets.Length != current.Tracks.Count)
+        {
+            targets = new TrackTarget[current.Tracks.Count];
+        }
+
+        for (var i = 0; i < targets.Length; i++)
+        {
+            var obj = GameObject.GetChildAtPath(current.Tracks[i].Path);
+            targets[i] = obj is null ? default
+                : new TrackTarget(obj, obj.GetComponent<SpriteRenderer>(), obj.GetComponent<UiImage>(), obj.GetComponent<UiText>());
+        }
+
+        targetsClip = current;
+        targetsVersion = version;
+        return targets;
+    }
+
+    private readonly record struct TrackTarget(GameObject? Object, SpriteRenderer? Sprite, UiImage? Image, UiText? Text);
+
+    private static void ApplyTrack(AnimationTrack track, in TrackTarget found, float t)
+    {
+        var target = found.Object!;
         switch (track.Property)
         {
             case AnimatedProperty.PositionX:
@@ -242,16 +275,16 @@ public sealed class Animator : Component
                 target.LocalScale = target.LocalScale with { Y = track.Evaluate(t) };
                 break;
             case AnimatedProperty.Alpha:
-                SetAlpha(target, track.Evaluate(t));
+                SetAlpha(found, track.Evaluate(t));
                 break;
             case AnimatedProperty.Sprite:
                 {
                     var sprite = track.SpriteAt(t);
-                    if (target.GetComponent<SpriteRenderer>() is { } sr)
+                    if (found.Sprite is { } sr)
                     {
                         sr.Sprite = sprite;
                     }
-                    else if (target.GetComponent<UiImage>() is { } img)
+                    else if (found.Image is { } img)
                     {
                         img.Sprite = sprite;
                     }
@@ -260,7 +293,7 @@ public sealed class Animator : Component
                 }
 
             case AnimatedProperty.Visible:
-                if (target.GetComponent<SpriteRenderer>() is { } r)
+                if (found.Sprite is { } r)
                 {
                     r.Visible = track.Evaluate(t) > 0.5f;
                 }
@@ -269,19 +302,19 @@ public sealed class Animator : Component
         }
     }
 
-    private static void SetAlpha(GameObject target, float a)
+    private static void SetAlpha(in TrackTarget found, float a)
     {
-        if (target.GetComponent<SpriteRenderer>() is { } sr)
+        if (found.Sprite is { } sr)
         {
             sr.Color = sr.Color.WithAlpha(a);
         }
 
-        if (target.GetComponent<UiImage>() is { } img)
+        if (found.Image is { } img)
         {
             img.Color = img.Color.WithAlpha(a);
         }
 
-        if (target.GetComponent<UiText>() is { } txt)
+        if (found.Text is { } txt)
         {
             txt.Color = txt.Color.WithAlpha(a);
         }

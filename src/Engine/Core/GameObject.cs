@@ -176,6 +176,7 @@ public sealed class GameObject
             Scene.RemoveRoot(this);
         }
 
+        Scene.StructureChanged();
         parent = newParent;
         if (newParent is not null)
         {
@@ -214,6 +215,7 @@ public sealed class GameObject
     {
         parent = p;
         p.children.Add(this);
+        Scene.StructureChanged();
         MarkWorldDirty();
     }
 
@@ -450,6 +452,7 @@ public sealed class GameObject
         }
 
         components.Add(c);
+        Scene.StructureChanged();
         c.OnAttached();
         if (ActiveInHierarchy)
         {
@@ -530,6 +533,7 @@ public sealed class GameObject
 
         Scene.ComponentDestroyed(c);
         components.Remove(c);
+        Scene.StructureChanged();
         c.IsDestroyed = true;
     }
 
@@ -598,6 +602,7 @@ public sealed class GameObject
         else
         {
             newParent.children.Add(copy);
+            scene.StructureChanged();
         }
 
         foreach (var c in components)

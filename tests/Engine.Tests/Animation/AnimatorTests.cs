@@ -1,4 +1,5 @@
 using Blockhouse.Engine.Animation;
+using Blockhouse.Engine.Graphics;
 
 namespace Blockhouse.Engine.Tests.Animation;
 
@@ -102,5 +103,72 @@ public sealed class AnimatorTests
         f.Frames(2);
         Assert.Equal("parked", a.CurrentState);
         Assert.Equal(45f, arm.LocalRotation, 3);
+    }
+
+    /// <summary>
+    /// The animator keeps the objects its tracks write to; a change to the objects along a track's path or to the
+    /// components on its target must be seen on the next frame.
+    /// </summary>
+    [Theory]
+    [InlineData("child replaced")]
+    [InlineData("child moved away")]
+    [InlineData("sprite added")]
+    [InlineData("sprite removed")]
+    public void A_playing_clip_follows_changes_to_the_objects_it_moves(string change)
+    {
+        GameObject? root = null;
+        var f = new Fixture(s =>
+        {
+            root = s.CreateObject("figure");
+            s.CreateObject("arm", root);
+            var wave = new AnimationClip("wave", 1f, loop: true);
+            wave.Track(AnimatedProperty.Rotation, 0).Key(0, 30).Key(1, 30);
+            wave.Track(AnimatedProperty.Alpha, 0).Key(0, 0.5f).Key(1, 0.5f);
+            var a = root.AddComponent<Animator>().AddState(wave);
+            a.DefaultState = "wave";
+        });
+        f.Frames(2);
+        var arm = root!.GetChild(0)!;
+        Assert.Equal(30f, arm.LocalRotation, 3);
+
+        var expected = arm;
+        var sprite = (SpriteRenderer?)null;
+        switch (change)
+        {
+            case "child replaced":
+                arm.SetParent(null);
+                expected = f.Scene.CreateObject("new arm", root);
+                break;
+            case "child moved away":
+                arm.SetParent(null);
+                expected = null;
+                break;
+            case "sprite added":
+                sprite = arm.AddComponent<SpriteRenderer>();
+                break;
+            default:
+                arm.AddComponent<SpriteRenderer>();
+                f.Frames(1);
+                arm.RemoveComponent(arm.GetComponent<SpriteRenderer>()!);
+                sprite = arm.AddComponent<SpriteRenderer>();
+                break;
+        }
+
+        arm.LocalRotation = 0;
+        f.Frames(1);
+        if (expected is null)
+        {
+            Assert.Null(root.GetChild(0));
+            Assert.Equal(0f, arm.LocalRotation, 3);
+        }
+        else
+        {
+            Assert.Equal(30f, expected.LocalRotation, 3);
+        }
+
+        if (sprite is not null)
+        {
+            Assert.Equal(0.5f, sprite.Color.A, 3);
+        }
     }
 }
