@@ -18,9 +18,12 @@ namespace Blockhouse.Bench;
 /// until every item has come out and lies still on the floor, and each iteration checks that they all do.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 12)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: Warmups, iterationCount: 12)]
 public class BurstBenchmarks
 {
+    // With two, a frame of the third iteration could still wait for the runtime to compile the code it runs.
+    private const int Warmups = 6;
+
     private const int Items = 1_000;
     private const int Chickens = 200;
     private const int TntCount = 50;
@@ -182,13 +185,13 @@ public class BurstBenchmarks
     [Benchmark(OperationsPerInvoke = AfterFrames)]
     public void AfterBlast() => Watch();
 
-    /// <summary>The slowest frame of each iteration, warm-up ones left out (the first few iterations also compile code).</summary>
+    /// <summary>The slowest frame of each iteration, warm-up ones left out (the first iterations also compile code).</summary>
     [GlobalCleanup]
     public void Report()
     {
-        if (worstFrames.Count > 2)
+        if (worstFrames.Count > Warmups)
         {
-            var measured = worstFrames.Skip(2).Order().ToList();
+            var measured = worstFrames.Skip(Warmups).Order().ToList();
             Console.WriteLine($"// slowest single frame of an iteration: median {measured[measured.Count / 2] / 1000:F3} ms, at most {measured[^1] / 1000:F3} ms");
         }
     }
