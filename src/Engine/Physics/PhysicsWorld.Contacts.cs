@@ -474,8 +474,12 @@ public sealed partial class PhysicsWorld
 
     // ----- delivery -----
 
+    /// <summary>Counts deliveries: an object destroyed before the last one has had every exit of its life delivered.</summary>
+    internal long Deliveries { get; private set; }
+
     internal void DeliverEvents()
     {
+        Deliveries++;
         if (queuedExits.Count == 0 && stepEvents.Count == 0)
         {
             return;
