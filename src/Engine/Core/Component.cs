@@ -39,9 +39,9 @@ public abstract class Component
     }
 
     /// <summary>
-    /// Sets this component of a destroyed clone back to the state a new clone of <paramref name="template"/> (of the
-    /// same type) starts in: first its fields (<see cref="CopyFrom"/>, false when its type cannot come back), then,
-    /// once every component of the object has copied, the rest as <see cref="CloneComponent"/> does.
+    /// Finishes setting this component of a destroyed clone back as a new clone of <paramref name="template"/> starts,
+    /// once every component of the object has copied its fields (<see cref="CopyFrom"/>): the rest as
+    /// <see cref="CloneComponent"/> does it.
     /// </summary>
     internal void FinishRestore(Component template)
     {
