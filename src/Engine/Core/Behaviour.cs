@@ -45,6 +45,9 @@ public abstract class Behaviour : Component
         started = false;
     }
 
+    /// <summary>The part of a recycled behaviour's state that is the engine's: enabled as its template.</summary>
+    internal void CopyEnabledFrom(Behaviour template) => enabled = template.enabled;
+
     protected internal virtual void Awake()
     {
     }

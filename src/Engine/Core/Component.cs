@@ -38,6 +38,33 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Finishes setting this component of a destroyed clone back as a new clone of <paramref name="template"/> starts,
+    /// once every component of the object has copied its fields (<see cref="CopyFrom"/>): the rest as
+    /// <see cref="CloneComponent"/> does it.
+    /// </summary>
+    internal void FinishRestore(Component template)
+    {
+        if (this is Behaviour b)
+        {
+            b.CopyEnabledFrom((Behaviour)template);
+        }
+
+        IsDestroyed = false;
+        ResetForRecycle();
+        OnCloned(template);
+    }
+
+    /// <summary>
+    /// Copies every field of <paramref name="template"/> (same type) that a clone would copy; false (the default)
+    /// for a type that does not do so, whose objects are never recycled. Override it in a type whose template keeps
+    /// its clones (<see cref="GameObject.KeepsClones"/>), copying each field of the type by hand.
+    /// </summary>
+    protected internal virtual bool CopyFrom(Component template) => false;
+
+    /// <summary>The bookkeeping of a clone's start, for a recycled one; links the engine can use again may stay.</summary>
+    internal virtual void ResetForRecycle() => ResetForClone();
+
     /// <summary>Called on the fresh copy, with the component it was copied from.</summary>
     protected virtual void OnCloned(Component original)
     {

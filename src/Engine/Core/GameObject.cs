@@ -7,7 +7,7 @@ namespace Blockhouse.Engine;
 /// (position with depth, scale, rotation about the view axis) and components.
 /// Every operation on a destroyed object is a harmless no-op.
 /// </summary>
-public sealed class GameObject
+public sealed partial class GameObject
 {
     private static int nextId;
 
@@ -37,7 +37,7 @@ public sealed class GameObject
     }
 
     /// <summary>A number unique to this object within the process; later objects have larger numbers.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
 
     public string Name { get; set; }
 
@@ -578,6 +578,10 @@ public sealed class GameObject
 
         Scene.ObjectDestroyed(this);
         IsDestroyed = true;
+        if (recycleAs is not null)
+        {
+            Scene.Recycle(this, recycleAs);
+        }
     }
 
     // ----- cloning -----
@@ -594,6 +598,7 @@ public sealed class GameObject
             localRotation = localRotation,
         };
         copy.parent = newParent;
+        copy.recycleAs = newParent is null && KeepsClones ? this : null;
         scene.Register(copy);
         if (newParent is null)
         {

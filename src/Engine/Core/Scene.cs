@@ -11,7 +11,7 @@ namespace Blockhouse.Engine;
 /// One loaded scene: its objects, the behaviours in creation order, its physics world and its routines.
 /// Loading another scene replaces every object but the survivors.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly ChildList roots = new();
     private readonly List<GameObject> objects = [];
@@ -120,6 +120,7 @@ public sealed class Scene
 
     internal void Register(GameObject obj)
     {
+        obj.ObjectSlot = objects.Count;
         objects.Add(obj);
         AddTag(obj, obj.Tag);
     }
@@ -193,6 +194,7 @@ public sealed class Scene
             byTag[tag] = list;
         }
 
+        obj.TagSlot = list.Count;
         list.Add(obj);
     }
 
@@ -287,7 +289,7 @@ public sealed class Scene
 
     public GameObject Instantiate(GameObject template, Vector3 position, GameObject? parent = null)
     {
-        var clone = template.CloneTree(this, null, template.CloneName());
+        var clone = TakeRecycled(template) ?? template.CloneTree(this, null, template.CloneName());
         clone.LocalRotation = 0;
         clone.LocalScale = template.LocalScale;
         if (parent is not null && !parent.IsDestroyed)

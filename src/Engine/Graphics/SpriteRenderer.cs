@@ -85,6 +85,22 @@ public sealed class SpriteRenderer : Component
         Slot = -1;
     }
 
+    protected internal override bool CopyFrom(Component template)
+    {
+        var t = (SpriteRenderer)template;
+        sortingLayer = t.sortingLayer;
+        LayerIndex = t.LayerIndex;
+        sprite = t.sprite;
+        size = t.size;
+        Color = t.Color;
+        Visible = t.Visible;
+        SortingOrder = t.SortingOrder;
+        Moving = t.Moving;
+        Moves = t.Moves;
+        Cell = t.Cell;
+        return true;
+    }
+
     internal override void OnActivated()
     {
         if (!registered)

@@ -106,6 +106,23 @@ public abstract class Collider : Component
         AttachedBody = null;
     }
 
+    /// <summary>A recycled collider keeps its physics link, set back as a new one, for the world to use again.</summary>
+    internal override void ResetForRecycle()
+    {
+        Sequence = Scene.NextSequence();
+        AttachedBody = null;
+        Binding?.ResetForNewLife();
+    }
+
+    private protected void CopyColliderFrom(Collider template)
+    {
+        isTrigger = template.isTrigger;
+        enabled = template.enabled;
+        offset = template.offset;
+        layer = template.layer;
+        friction = template.friction;
+    }
+
     internal override void OnActivated() => Scene.Physics.AddCollider(this);
 
     internal override void OnDeactivated() => Scene.Physics.RemoveCollider(this);
@@ -132,6 +149,14 @@ public sealed class BoxCollider : Collider
 {
     private Vector2 size = Vector2.One;
 
+    protected internal override bool CopyFrom(Component template)
+    {
+        var box = (BoxCollider)template;
+        CopyColliderFrom(box);
+        size = box.size;
+        return true;
+    }
+
     public Vector2 Size
     {
         get => size;
@@ -149,6 +174,14 @@ public sealed class BoxCollider : Collider
 public sealed class CircleCollider : Collider
 {
     private float radius = 0.5f;
+
+    protected internal override bool CopyFrom(Component template)
+    {
+        var circle = (CircleCollider)template;
+        CopyColliderFrom(circle);
+        radius = circle.radius;
+        return true;
+    }
 
     public float Radius
     {
@@ -168,6 +201,14 @@ public sealed class CircleCollider : Collider
 public sealed class CapsuleCollider : Collider
 {
     private Vector2 size = new(0.8f, 1.6f);
+
+    protected internal override bool CopyFrom(Component template)
+    {
+        var capsule = (CapsuleCollider)template;
+        CopyColliderFrom(capsule);
+        size = capsule.size;
+        return true;
+    }
 
     public Vector2 Size
     {

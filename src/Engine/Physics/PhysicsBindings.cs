@@ -11,7 +11,7 @@ internal sealed class BodyBinding(PhysicsWorld world, Rigidbody component, Body 
 
     public Rigidbody Component { get; } = component;
 
-    public Body Body { get; } = body;
+    public Body Body { get; private set; } = body;
 
     public List<ColliderBinding> Colliders { get; } = [];
 
@@ -30,6 +30,18 @@ internal sealed class BodyBinding(PhysicsWorld world, Rigidbody component, Body 
     public bool IsKinematic => Body.BodyType == AetherBodyType.Kinematic;
 
     public bool IsStatic => Body.BodyType == AetherBodyType.Static;
+
+    /// <summary>The link of a body that left the world, back in it on a new Aether body, as a new link starts.</summary>
+    public BodyBinding Restart(Body newBody, Vector2 position)
+    {
+        Body = newBody;
+        Live = true;
+        Continuous = false;
+        StillSteps = 0;
+        Previous = position;
+        Current = position;
+        return this;
+    }
 }
 
 /// <summary>Where a collider's shape sits on the Aether body that carries it, to tell whether a move changed it.</summary>
@@ -115,6 +127,38 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     private int hooksVersion = -1;
     private BodyBinding? hooksOwner;
     private Hooks hooks;
+
+    /// <summary>
+    /// Sets the link of a recycled collider, out of the world since its destroy, back as a new link starts. The
+    /// generation carries on, so that an event of its old life still reads as stale.
+    /// </summary>
+    public void ResetForNewLife()
+    {
+        Owner = null;
+        Host = null;
+        Array.Clear(Fixtures);
+        FixtureCount = 0;
+        if (Parked is { } parked)
+        {
+            Array.Clear(parked.Fixtures);
+            parked.Count = 0;
+            parked.Host = null;
+        }
+
+        Placement = default;
+        Area = 0;
+        IsTrigger = false;
+        FillsCell = false;
+        Cell = default;
+        Covered = CoveredSides.None;
+        CoveredVersion = -1;
+        PairCount = 0;
+        QueryStamp = 0;
+        HitIndex = 0;
+        hooksVersion = -1;
+        hooksOwner = null;
+        hooks = Hooks.None;
+    }
 
     /// <summary>The contact hooks that the behaviours on this collider's object and on its body's object override.</summary>
     public Hooks Heard(int behaviourVersion)

@@ -31,18 +31,19 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : x.High.Sequence.CompareTo(y.High.Sequence);
     };
 
-    private readonly List<ContactEvent> queuedExits = [];
-    private readonly List<ContactEvent> stepEvents = [];
-    private readonly List<ContactEvent> delivering = [];
+    // Room for the contacts of a level at play from the start, so that the first walks do not grow them mid-frame.
+    private readonly List<ContactEvent> queuedExits = new(16);
+    private readonly List<ContactEvent> stepEvents = new(64);
+    private readonly List<ContactEvent> delivering = new(64);
     private readonly List<PairKey> endedKeys = [];
     private readonly List<Behaviour> receivers = [];
-    private readonly List<Fixture> candidates = [];
+    private readonly List<Fixture> candidates = new(64);
     private readonly QueryReportFixtureDelegate candidateCallback;
     private readonly Vector2[] verticesA = new Vector2[MaxVertices];
     private readonly Vector2[] normalsA = new Vector2[MaxVertices];
     private readonly Vector2[] verticesB = new Vector2[MaxVertices];
     private readonly Vector2[] normalsB = new Vector2[MaxVertices];
-    private readonly Dictionary<PairKey, ContactPair> pairs = [];
+    private readonly Dictionary<PairKey, ContactPair> pairs = new(256);
     private int pairStep;
 
     private enum EventKind : byte
@@ -474,8 +475,12 @@ public sealed partial class PhysicsWorld
 
     // ----- delivery -----
 
+    /// <summary>Counts deliveries: an object destroyed before the last one has had every exit of its life delivered.</summary>
+    internal long Deliveries { get; private set; }
+
     internal void DeliverEvents()
     {
+        Deliveries++;
         if (queuedExits.Count == 0 && stepEvents.Count == 0)
         {
             return;

@@ -702,7 +702,7 @@ public sealed partial class PhysicsWorld
             continuousBodies--;
         }
 
-        b.Binding = null;
+        // The link stays with the component, out of the world, to carry it again when it comes back.
     }
 
     internal void BodyMoved(Rigidbody b)
@@ -772,7 +772,9 @@ public sealed partial class PhysicsWorld
         var position = obj.Position2;
         var rotation = obj.Rotation * DegreesToRadians;
         var body = ReuseBody(position, rotation, ToAetherType(b.BodyType)) ?? world.CreateBody(ToAether(position), rotation, ToAetherType(b.BodyType));
-        var bb = new BodyBinding(this, b, body) { Previous = position, Current = position };
+        var bb = b.Binding is { Live: false } spare && spare.World == this
+            ? spare.Restart(body, position)
+            : new BodyBinding(this, b, body) { Previous = position, Current = position };
         body.Tag = bb;
 
         b.Binding = bb;

@@ -137,6 +137,25 @@ public sealed class Rigidbody : Component
 
     internal override void ResetForClone() => Binding = null;
 
+    // A recycled body keeps its link, out of the world since its destroy, for the world to use again.
+    internal override void ResetForRecycle()
+    {
+    }
+
+    protected internal override bool CopyFrom(Component template)
+    {
+        var t = (Rigidbody)template;
+        bodyType = t.bodyType;
+        fixedRotation = t.fixedRotation;
+        gravityScale = t.gravityScale;
+        mass = t.mass;
+        linearDamping = t.linearDamping;
+        continuous = t.continuous;
+        sleepWhenResting = t.sleepWhenResting;
+        velocity = t.velocity;
+        return true;
+    }
+
     internal override void OnActivated() => Scene.Physics.AddBody(this);
 
     internal override void OnDeactivated() => Scene.Physics.RemoveBody(this);

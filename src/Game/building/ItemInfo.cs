@@ -10,4 +10,13 @@ public sealed class ItemInfo : Behaviour
 
     /// <summary>Set once the item has been taken, so one object is never taken twice.</summary>
     public bool collected;
+
+    protected override bool CopyFrom(Component template)
+    {
+        var t = (ItemInfo)template;
+        itemName = t.itemName;
+        itemIndex = t.itemIndex;
+        collected = t.collected;
+        return true;
+    }
 }

@@ -200,6 +200,12 @@ public static class EndingObjects
         {
             egg.AddComponent<Egg>();
         }
+
+        // A chicken keeps its eggs across frames: a broken egg must never come back as another.
+        if (egg is not null)
+        {
+            egg.KeepsClones = false;
+        }
     }
 
     /// <summary>

@@ -59,6 +59,7 @@ public static class Templates
         var info = item.AddComponent<ItemInfo>();
         info.itemName = kind.InventoryName;
         info.itemIndex = kind.Index;
+        item.KeepsClones = IsPlainItem(item);
     }
 
     private static void BuildBlock(Scene scene, GameObject folder, ItemKind kind)
@@ -83,7 +84,21 @@ public static class Templates
         BuildingTemplates.Extend(scene, block, kind);
         WorldTemplates.Extend(scene, block, kind);
         FurnitureTemplates.Extend(scene, block, kind);
+        block.KeepsClones = IsPlainBlock(block);
     }
+
+    // Placed and broken over and over, plain blocks and loose items come back as new clones instead of being left to
+    // the collector. Only these two: no game code keeps one across frames (a pick-up destroys its item at once, a
+    // break its block), whereas eggs, furniture, doors and trigger blocks such as ladders are kept by the chicken,
+    // the player's contacts and the controls.
+    private static bool IsPlainBlock(GameObject block) =>
+        block.ChildCount == 0 && block.Components.Count == 2 && block.GetComponent<SpriteRenderer>() is not null
+        && block.GetComponent<BoxCollider>() is { IsTrigger: false };
+
+    private static bool IsPlainItem(GameObject item) =>
+        item.ChildCount == 0 && item.Components.Count == 4 && item.GetComponent<SpriteRenderer>() is not null
+        && item.GetComponent<Rigidbody>() is not null && item.GetComponent<BoxCollider>() is not null
+        && item.GetComponent<ItemInfo>() is not null;
 
     /// <summary>Places a clone of block template <paramref name="index"/> at a cell centre under <paramref name="parent"/>.</summary>
     public static GameObject PlaceBlock(Scene scene, GameObject blocksOri, GameObject parent, int index, Vector2 cellCentre)

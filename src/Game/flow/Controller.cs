@@ -90,8 +90,11 @@ public sealed class Controller : Behaviour
     public InventoryMover globalMover2 = new();
     public bool isDay;
 
-    /// <summary>Every message pushed this run, in order (the state dump lists them).</summary>
-    public static List<string> NotificationHistory { get; } = [];
+    /// <summary>The latest messages pushed this run, at most <see cref="NotificationHistoryLength"/>, in order (the state dump lists them).</summary>
+    public static List<string> NotificationHistory { get; } = new(NotificationHistoryLength);
+
+    /// <summary>Messages kept in <see cref="NotificationHistory"/>: a locked door walked into over and over must not grow it for ever.</summary>
+    public const int NotificationHistoryLength = 64;
 
     /// <summary>Puts every game global back to its first value, as at the start of the program.</summary>
     public static void ResetGlobals()
@@ -278,6 +281,11 @@ public sealed class Controller : Behaviour
     /// <summary>Shows a message on the notification panel; a second call replaces the text and restarts the panel.</summary>
     public void PushNotification(string message, int fontSize)
     {
+        if (NotificationHistory.Count == NotificationHistoryLength)
+        {
+            NotificationHistory.RemoveAt(0);
+        }
+
         NotificationHistory.Add(message);
         var panel = errorNotificationUI;
         if (panel is null)
