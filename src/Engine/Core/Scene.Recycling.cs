@@ -86,12 +86,24 @@ public sealed partial class Scene
         }
     }
 
+    // The lists keep each object's slot up to date (a compaction or a retag numbers them again), and one taken out of
+    // a list has none, so no search is needed.
     private void Replace(List<GameObject> list, GameObject obj, int slot)
     {
-        var i = slot >= 0 && slot < list.Count && list[slot] == obj ? slot : list.IndexOf(obj);
-        if (i >= 0)
+        if (slot >= 0 && slot < list.Count && list[slot] == obj)
         {
-            list[i] = tombstone!;
+            list[slot] = tombstone!;
+        }
+    }
+
+    private IEnumerable<(GameObject Object, GameObject Template)> AllRecycled()
+    {
+        foreach (var (template, queue) in recycled)
+        {
+            foreach (var r in queue)
+            {
+                yield return (r.Object, template);
+            }
         }
     }
 

@@ -143,8 +143,7 @@ public sealed partial class Scene
     private void AdoptTree(GameObject obj)
     {
         obj.Scene = this;
-        objects.Add(obj);
-        AddTag(obj, obj.Tag);
+        Register(obj);
         AdoptBehaviours(obj);
         foreach (var child in obj.Children)
         {
@@ -178,12 +177,28 @@ public sealed partial class Scene
 
     internal void Retag(GameObject obj, string oldTag, string newTag)
     {
-        if (byTag.TryGetValue(oldTag, out var list))
+        if (byTag.TryGetValue(oldTag, out var list) && list.Remove(obj))
         {
-            list.Remove(obj);
+            NumberSlots(list, tags: true);
         }
 
         AddTag(obj, newTag);
+    }
+
+    /// <summary>Tells each object where it stands in the list again, after a removal moved them up.</summary>
+    private static void NumberSlots(List<GameObject> list, bool tags)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (tags)
+            {
+                list[i].TagSlot = i;
+            }
+            else
+            {
+                list[i].ObjectSlot = i;
+            }
+        }
     }
 
     private void AddTag(GameObject obj, string tag)
@@ -379,6 +394,19 @@ public sealed partial class Scene
         foreach (var list in byTag.Values)
         {
             list.RemoveAll(static o => o.IsDestroyed);
+        }
+
+        // Those left moved up, and a destroyed clone kept for reuse is in no list now.
+        foreach (var (obj, _) in AllRecycled())
+        {
+            obj.ObjectSlot = -1;
+            obj.TagSlot = -1;
+        }
+
+        NumberSlots(objects, tags: false);
+        foreach (var list in byTag.Values)
+        {
+            NumberSlots(list, tags: true);
         }
 
         behaviours.RemoveAll(static b => b.IsDestroyed);

@@ -158,6 +158,60 @@ public sealed class RecycledCloneTests
     }
 
     /// <summary>An inactive template that keeps its clones: a plain block, a sleeping item or a ball, each with a counter.</summary>
+    /// <summary>
+    /// A recycled clone leaves its old places in the scene's lists and joins them again at the end. The lists close
+    /// up on their own (a compaction after many destroys, an object changing tag), moving the clone's places; it must
+    /// still be listed once, not twice nor not at all.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("compaction")]
+    [InlineData("retag")]
+    public void Recycled_clones_are_listed_once_after_the_lists_close_up(string closesUp)
+    {
+        var t = new PhysicsScene(Vector2.Zero);
+        var template = Template(t.Scene, "block");
+
+        // Earlier in the object and tag lists than the clones, so their going moves the clones' places.
+        var earlier = Enumerable.Range(0, 200).Select(i => t.Scene.CreateObject("earlier")).ToList();
+        foreach (var e in earlier)
+        {
+            e.Tag = "block";
+        }
+
+        var clones = Enumerable.Range(0, 20).Select(i => t.Scene.Instantiate(template, new Vector3(i * 1.6f, 0, 0))).ToList();
+        foreach (var c in clones)
+        {
+            c.SetActive(true);
+        }
+
+        t.Run(1);
+        if (closesUp == "compaction")
+        {
+            earlier.ForEach(t.Scene.Destroy);
+        }
+        else if (closesUp == "retag")
+        {
+            earlier[0].Tag = "moved";
+            earlier[1].Tag = "moved";
+        }
+
+        t.Run(1);
+        clones.ForEach(t.Scene.Destroy);
+        t.Run(2);
+        var back = Enumerable.Range(0, 20).Select(i => t.Scene.Instantiate(template, new Vector3(i * 1.6f, 3.2f, 0))).ToList();
+        Assert.Equal(20, back.Intersect(clones).Count());
+        back.ForEach(b => b.SetActive(true));
+
+        var all = t.Scene.AllObjects.ToList();
+        Assert.Equal(all.Count, all.Distinct().Count());
+        Assert.All(back, b => Assert.Single(all, o => o == b));
+        var tagged = new List<GameObject>();
+        t.Scene.FindAllWithTag("block", tagged);
+        Assert.Equal(tagged.Count, tagged.Distinct().Count());
+        Assert.All(back, b => Assert.Single(tagged, o => o == b));
+    }
+
     private static GameObject Template(Scene s, string kind)
     {
         var obj = s.CreateObject(kind);
