@@ -213,7 +213,7 @@ public sealed class Animator : Component
 
         var t = StateTime;
         var found = Targets(clip);
-        for (var i = 0; i < found.Length; i++)
+        for (var i = 0; i < clip.Tracks.Count; i++)
         {
             if (found[i].Object is not null)
             {
@@ -225,17 +225,18 @@ public sealed class Animator : Component
     private TrackTarget[] Targets(AnimationClip current)
     {
         var version = Scene.StructureVersion;
-        if (targetsClip == current && targetsVersion == version && targets.Length == current.Tracks.Count)
+        if (targetsClip == current && targetsVersion == version && targets.Length >= current.Tracks.Count)
         {
             return targets;
         }
 
-        if (targets.Length != current.Tracks.Count)
+        // Grown only, so that switching between clips of different sizes makes nothing new.
+        if (targets.Length < current.Tracks.Count)
         {
             targets = new TrackTarget[current.Tracks.Count];
         }
 
-        for (var i = 0; i < targets.Length; i++)
+        for (var i = 0; i < current.Tracks.Count; i++)
         {
             var obj = GameObject.GetChildAtPath(current.Tracks[i].Path);
             targets[i] = obj is null ? default
