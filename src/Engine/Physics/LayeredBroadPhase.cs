@@ -1,17 +1,25 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Blockhouse.Engine.Physics;
 
 /// <summary>
-/// Aether's broad phase with a second tree for one layer whose members never touch each other: loose items.
+/// Aether's broad phase split three ways: shapes on static bodies in a uniform grid, loose items in a tree of their
+/// own, everything else in a shared tree.
 /// <para>
 /// Aether pairs up every two overlapping boxes and only then asks whether their layers meet, so a thousand items
 /// thrown out of one chest make half a million pairs each step, sorted and thrown away. Here a moving item looks
 /// only among the other shapes, and the others look among the items too: the same pairs that can ever touch, in the
-/// same sorted order. A shape's tree follows its layer: whenever a shape moves or its layer changes (Aether then
-/// touches its proxies), it is checked before the pairs are found.
+/// same sorted order.
+/// </para>
+/// <para>
+/// Static shapes (the world's blocks) never move and never touch each other, so they stay out of the trees: a tree
+/// holding every block of a big world is deep, and placing or breaking one block would cost more the bigger the world.
+/// In the grid, adding, removing and looking near a point costs the same at any size. A static shape looks only among
+/// the movers; a mover looks in the grid as well. A shape's place follows its body type and layer: whenever a shape
+/// moves or either changes (Aether then touches its proxies), it is checked before the pairs are found.
 /// </para>
 /// </summary>
 internal sealed class LayeredBroadPhase : IBroadPhase
@@ -19,16 +27,28 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private const int Free = -1;
     private const byte Shared = 0;
     private const byte Apart = 1;
+    private const byte Grid = 2;
+
+    // Between AddProxy and SetProxy, while the shape's body is not known yet.
+    private const byte Pending = 3;
+
+    /// <summary>Aether's margin around a shape's box in its trees; the grid keeps the same fat boxes.</summary>
+    private const float Margin = 0.1f;
 
     private readonly Category apartCategory;
     private readonly DynamicTree<FixtureProxy>[] trees = [new(), new()];
     private readonly int[][] idOfNode = [[], []];
+    private readonly StaticGrid grid = new();
     private readonly BroadPhaseQueryCallback pairCallback;
     private readonly BroadPhaseQueryCallback queryCallback;
     private readonly BroadPhaseRayCastCallback rayCallback;
 
-    private byte[] treeOf = [];
+    private byte[] placeOf = [];
     private int[] nodeOf = [];
+    private FixtureProxy[] proxies = [];
+
+    // A grid shape's fat box; a pending shape's box as Aether gave it.
+    private AABB[] boxes = [];
     private readonly Stack<int> freeIds = new();
     private int nextId;
 
@@ -60,7 +80,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         var id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
         EnsureIdCapacity(id);
-        Insert(id, Shared, ref aabb);
+        placeOf[id] = Pending;
+        boxes[id] = aabb;
+        proxies[id] = default;
         ProxyCount++;
         BufferMove(id);
         return id;
@@ -69,29 +91,80 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public void RemoveProxy(int proxyId)
     {
         UnbufferMove(proxyId);
-        var tree = treeOf[proxyId];
-        trees[tree].RemoveProxy(nodeOf[proxyId]);
-        idOfNode[tree][nodeOf[proxyId]] = Free;
-        nodeOf[proxyId] = Free;
+        Take(proxyId);
+        proxies[proxyId] = default;
         freeIds.Push(proxyId);
         ProxyCount--;
     }
 
     public void MoveProxy(int proxyId, ref AABB aabb, AetherVector2 displacement)
     {
-        if (trees[treeOf[proxyId]].MoveProxy(nodeOf[proxyId], ref aabb, displacement))
+        var place = placeOf[proxyId];
+        if (place == Pending)
         {
-            BufferMove(proxyId);
+            boxes[proxyId] = aabb;
+            return;
         }
+
+        if (place != Grid)
+        {
+            if (trees[place].MoveProxy(nodeOf[proxyId], ref aabb, displacement))
+            {
+                BufferMove(proxyId);
+            }
+
+            return;
+        }
+
+        // A static body set somewhere else: its fat box made as the trees make a moved one.
+        if (boxes[proxyId].Contains(ref aabb))
+        {
+            return;
+        }
+
+        grid.Remove(proxyId, ref boxes[proxyId]);
+        boxes[proxyId] = Moved(aabb, displacement);
+        grid.Add(proxyId, ref boxes[proxyId]);
+        BufferMove(proxyId);
     }
 
     public void TouchProxy(int proxyId) => BufferMove(proxyId);
 
-    public void SetProxy(int proxyId, ref FixtureProxy proxy) => trees[treeOf[proxyId]].SetUserData(nodeOf[proxyId], proxy);
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        proxies[proxyId] = proxy;
+        if (placeOf[proxyId] == Pending)
+        {
+            var fat = Fattened(boxes[proxyId]);
+            var wanted = Wanted(proxyId, ref fat);
+            if (wanted == Grid)
+            {
+                PutInGrid(proxyId, ref fat);
+            }
+            else
+            {
+                Insert(proxyId, wanted, ref boxes[proxyId]);
+            }
+        }
+    }
 
-    public FixtureProxy GetProxy(int proxyId) => trees[treeOf[proxyId]].GetUserData(nodeOf[proxyId]);
+    public FixtureProxy GetProxy(int proxyId) => proxies[proxyId];
 
-    public void GetFatAABB(int proxyId, out AABB aabb) => trees[treeOf[proxyId]].GetFatAABB(nodeOf[proxyId], out aabb);
+    public void GetFatAABB(int proxyId, out AABB aabb)
+    {
+        switch (placeOf[proxyId])
+        {
+            case Grid:
+                aabb = boxes[proxyId];
+                break;
+            case Pending:
+                aabb = Fattened(boxes[proxyId]);
+                break;
+            default:
+                trees[placeOf[proxyId]].GetFatAABB(nodeOf[proxyId], out aabb);
+                break;
+        }
+    }
 
     public bool TestOverlap(int proxyIdA, int proxyIdB)
     {
@@ -102,7 +175,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
-        // Layers first, so that every shape is in its right tree before anyone looks.
+        // Places first, so that every shape is where it belongs before anyone looks.
         for (var i = 0; i < moveCount; i++)
         {
             if (moveBuffer[i] != Free)
@@ -115,19 +188,12 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         for (var i = 0; i < moveCount; i++)
         {
             queryId = moveBuffer[i];
-            if (queryId == Free)
+            if (queryId == Free || placeOf[queryId] == Pending)
             {
                 continue;
             }
 
-            GetFatAABB(queryId, out var fat);
-            searchTree = Shared;
-            trees[Shared].Query(pairCallback, ref fat);
-            if (treeOf[queryId] == Shared)
-            {
-                searchTree = Apart;
-                trees[Apart].Query(pairCallback, ref fat);
-            }
+            FindPairs(queryId);
         }
 
         moveCount = 0;
@@ -155,6 +221,11 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             trees[t].Query(queryCallback, ref aabb);
         }
 
+        if (!queryStopped)
+        {
+            grid.Query(callback, ref aabb, boxes);
+        }
+
         userQuery = null;
     }
 
@@ -164,11 +235,18 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         rayClip = input.MaxFraction;
         for (var t = Shared; t <= Apart && rayClip > 0; t++)
         {
-            // The second tree starts from wherever the first one clipped the ray.
+            // Each part starts from wherever the ones before clipped the ray.
             var clipped = input;
             clipped.MaxFraction = rayClip;
             searchTree = t;
             trees[t].RayCast(rayCallback, ref clipped);
+        }
+
+        if (rayClip > 0)
+        {
+            var clipped = input;
+            clipped.MaxFraction = rayClip;
+            grid.RayCast(callback, ref clipped, boxes);
         }
 
         userRay = null;
@@ -178,11 +256,51 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         trees[Shared].ShiftOrigin(newOrigin);
         trees[Apart].ShiftOrigin(newOrigin);
+        for (var id = 0; id < nextId; id++)
+        {
+            if (placeOf[id] is Grid or Pending)
+            {
+                var box = boxes[id];
+                if (placeOf[id] == Grid)
+                {
+                    grid.Remove(id, ref boxes[id]);
+                }
+
+                box.LowerBound -= newOrigin;
+                box.UpperBound -= newOrigin;
+                boxes[id] = box;
+                if (placeOf[id] == Grid)
+                {
+                    grid.Add(id, ref boxes[id]);
+                }
+            }
+        }
+    }
+
+    /// <summary>Every shape whose fat box overlaps the moved one's and that it could ever touch.</summary>
+    private void FindPairs(int id)
+    {
+        GetFatAABB(id, out var fat);
+        var place = placeOf[id];
+        searchTree = Shared;
+        trees[Shared].Query(pairCallback, ref fat);
+        if (place != Apart)
+        {
+            searchTree = Apart;
+            trees[Apart].Query(pairCallback, ref fat);
+        }
+
+        // Two static shapes never touch.
+        if (place != Grid)
+        {
+            searchTree = Grid;
+            grid.Query(pairCallback, ref fat, boxes);
+        }
     }
 
     private bool AddPairFromQuery(int node)
     {
-        var other = idOfNode[searchTree][node];
+        var other = searchTree == Grid ? node : idOfNode[searchTree][node];
         if (other == queryId)
         {
             return true;
@@ -215,28 +333,73 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         return value;
     }
 
-    /// <summary>Puts the shape into the tree its layer asks for.</summary>
-    private void Sort(int id)
+    /// <summary>Where a placed shape belongs: the grid for a static one of no great size, else a tree by its layer.</summary>
+    private byte Wanted(int id, ref AABB fat)
     {
-        var tree = treeOf[id];
-        var fixture = trees[tree].GetUserData(nodeOf[id]).Fixture;
+        var fixture = proxies[id].Fixture;
         if (fixture is null)
         {
-            return;
+            return Shared;
         }
 
-        var wanted = fixture.CollisionCategories == apartCategory && (fixture.CollidesWith & apartCategory) == Category.None ? Apart : Shared;
-        if (wanted == tree)
+        if (fixture.Body is { BodyType: AetherBodyType.Static } && StaticGrid.Fits(ref fat))
+        {
+            return Grid;
+        }
+
+        return fixture.CollisionCategories == apartCategory && (fixture.CollidesWith & apartCategory) == Category.None ? Apart : Shared;
+    }
+
+    /// <summary>Puts the shape where its body type and layer ask for.</summary>
+    private void Sort(int id)
+    {
+        var place = placeOf[id];
+        if (place == Pending)
         {
             return;
         }
 
-        var proxy = trees[tree].GetUserData(nodeOf[id]);
-        trees[tree].GetFatAABB(nodeOf[id], out var fat);
-        trees[tree].RemoveProxy(nodeOf[id]);
-        idOfNode[tree][nodeOf[id]] = Free;
-        Insert(id, wanted, ref fat);
-        trees[wanted].SetUserData(nodeOf[id], proxy);
+        GetFatAABB(id, out var fat);
+        var wanted = Wanted(id, ref fat);
+        if (wanted == place)
+        {
+            return;
+        }
+
+        Take(id);
+        if (wanted == Grid)
+        {
+            PutInGrid(id, ref fat);
+        }
+        else
+        {
+            Insert(id, wanted, ref fat);
+        }
+    }
+
+    /// <summary>Takes the shape out of wherever it is.</summary>
+    private void Take(int id)
+    {
+        var place = placeOf[id];
+        if (place == Grid)
+        {
+            grid.Remove(id, ref boxes[id]);
+        }
+        else if (place != Pending)
+        {
+            trees[place].RemoveProxy(nodeOf[id]);
+            idOfNode[place][nodeOf[id]] = Free;
+            nodeOf[id] = Free;
+        }
+
+        placeOf[id] = Pending;
+    }
+
+    private void PutInGrid(int id, ref AABB fat)
+    {
+        boxes[id] = fat;
+        placeOf[id] = Grid;
+        grid.Add(id, ref boxes[id]);
     }
 
     private void Insert(int id, byte tree, ref AABB aabb)
@@ -251,8 +414,40 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         }
 
         idOfNode[tree][node] = id;
-        treeOf[id] = tree;
+        placeOf[id] = tree;
         nodeOf[id] = node;
+    }
+
+    private static AABB Fattened(AABB aabb)
+    {
+        var r = new AetherVector2(Margin, Margin);
+        return new AABB(aabb.LowerBound - r, aabb.UpperBound + r);
+    }
+
+    /// <summary>As Aether's tree fattens a moved box: the margin, and twice the displacement ahead.</summary>
+    private static AABB Moved(AABB aabb, AetherVector2 displacement)
+    {
+        var b = Fattened(aabb);
+        var d = 2f * displacement;
+        if (d.X < 0f)
+        {
+            b.LowerBound.X += d.X;
+        }
+        else
+        {
+            b.UpperBound.X += d.X;
+        }
+
+        if (d.Y < 0f)
+        {
+            b.LowerBound.Y += d.Y;
+        }
+        else
+        {
+            b.UpperBound.Y += d.Y;
+        }
+
+        return b;
     }
 
     private void EnsureIdCapacity(int id)
@@ -263,7 +458,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         }
 
         var size = Math.Max(16, Math.Max(id + 1, nodeOf.Length * 2));
-        Array.Resize(ref treeOf, size);
+        Array.Resize(ref placeOf, size);
+        Array.Resize(ref proxies, size);
+        Array.Resize(ref boxes, size);
+        grid.EnsureIdCapacity(size);
         var grown = new int[size];
         Array.Fill(grown, Free);
         nodeOf.CopyTo(grown, 0);

@@ -1,0 +1,276 @@
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Blockhouse.Engine.Physics;
+
+/// <summary>
+/// Shapes that never move, by square cells of two blocks: each cell lists, in the order they came, the proxies whose
+/// fat box touches it. Adding, removing and looking near a point touch a few small lists, however many shapes there are.
+/// </summary>
+internal sealed class StaticGrid
+{
+    /// <summary>Two blocks: a block's fat box touches one to four cells.</summary>
+    public const float CellSize = 2 * PhysicsWorld.GridCellSize;
+
+    /// <summary>A shape touching more cells than this stays in a tree: the grid is for blocks, not for a whole floor.</summary>
+    public const int MaxCells = 64;
+
+    private readonly Dictionary<long, int> bucketOf = new(new CellKeys());
+    private int[][] buckets = [];
+    private int[] counts = [];
+    private int bucketCount;
+
+    // The query or ray that last saw each proxy, so that a shape over several cells is reported once.
+    private int[] seenBy = [];
+    private int visit;
+
+    public static bool Fits(ref AABB fat)
+    {
+        var (x0, y0, x1, y1) = Cells(ref fat);
+        return ((long)(x1 - x0 + 1) * (y1 - y0 + 1)) <= MaxCells;
+    }
+
+    public void EnsureIdCapacity(int size)
+    {
+        if (seenBy.Length < size)
+        {
+            Array.Resize(ref seenBy, size);
+        }
+    }
+
+    public void Add(int id, ref AABB fat)
+    {
+        var (x0, y0, x1, y1) = Cells(ref fat);
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var b = Bucket(x, y);
+                if (counts[b] == buckets[b].Length)
+                {
+                    Array.Resize(ref buckets[b], buckets[b].Length * 2);
+                }
+
+                buckets[b][counts[b]++] = id;
+            }
+        }
+    }
+
+    public void Remove(int id, ref AABB fat)
+    {
+        var (x0, y0, x1, y1) = Cells(ref fat);
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                if (bucketOf.TryGetValue(Key(x, y), out var b))
+                {
+                    var list = buckets[b];
+                    var at = Array.IndexOf(list, id, 0, counts[b]);
+                    if (at >= 0)
+                    {
+                        Array.Copy(list, at + 1, list, at, counts[b] - at - 1);
+                        counts[b]--;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Calls back with the id of each shape whose fat box overlaps <paramref name="aabb"/>; false from it stops.</summary>
+    public bool Query(BroadPhaseQueryCallback callback, ref AABB aabb, AABB[] boxes)
+    {
+        var stamp = NextVisit();
+        var (x0, y0, x1, y1) = Cells(ref aabb);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > bucketCount)
+        {
+            // A box over more cells than there are lists: read every list instead.
+            for (var b = 0; b < bucketCount; b++)
+            {
+                if (!QueryBucket(b, callback, ref aabb, boxes, stamp))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                if (bucketOf.TryGetValue(Key(x, y), out var b) && !QueryBucket(b, callback, ref aabb, boxes, stamp))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Walks the cells along the ray from its start, so nearer shapes come first; a shape gets the ray clipped to the
+    /// nearest value returned so far. Returns the clip: 0 when a callback stopped the ray.
+    /// </summary>
+    public float RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input, AABB[] boxes)
+    {
+        var stamp = NextVisit();
+        var p1 = input.Point1;
+        var d = input.Point2 - p1;
+        var clip = input.MaxFraction;
+        var end = p1 + (clip * d);
+        var x = Cell(p1.X);
+        var y = Cell(p1.Y);
+        var steps = Math.Abs(Cell(end.X) - x) + Math.Abs(Cell(end.Y) - y) + 2;
+        var stepX = Math.Sign(d.X);
+        var stepY = Math.Sign(d.Y);
+        var deltaX = stepX != 0 ? CellSize / MathF.Abs(d.X) : float.PositiveInfinity;
+        var deltaY = stepY != 0 ? CellSize / MathF.Abs(d.Y) : float.PositiveInfinity;
+        var nextX = stepX != 0 ? (((x + (stepX > 0 ? 1 : 0)) * CellSize) - p1.X) / d.X : float.PositiveInfinity;
+        var nextY = stepY != 0 ? (((y + (stepY > 0 ? 1 : 0)) * CellSize) - p1.Y) / d.Y : float.PositiveInfinity;
+        for (var n = 0; n < steps; n++)
+        {
+            if (bucketOf.TryGetValue(Key(x, y), out var b))
+            {
+                clip = RayBucket(b, callback, ref input, boxes, stamp, clip);
+                if (clip == 0f)
+                {
+                    return 0f;
+                }
+            }
+
+            if (nextX < nextY)
+            {
+                if (nextX > clip)
+                {
+                    break;
+                }
+
+                x += stepX;
+                nextX += deltaX;
+            }
+            else
+            {
+                if (nextY > clip)
+                {
+                    break;
+                }
+
+                y += stepY;
+                nextY += deltaY;
+            }
+        }
+
+        return clip;
+    }
+
+    private bool QueryBucket(int b, BroadPhaseQueryCallback callback, ref AABB aabb, AABB[] boxes, int stamp)
+    {
+        var list = buckets[b];
+        for (var i = 0; i < counts[b]; i++)
+        {
+            var id = list[i];
+            if (seenBy[id] == stamp)
+            {
+                continue;
+            }
+
+            seenBy[id] = stamp;
+            if (AABB.TestOverlap(ref boxes[id], ref aabb) && !callback(id))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private float RayBucket(int b, BroadPhaseRayCastCallback callback, ref RayCastInput input, AABB[] boxes, int stamp, float clip)
+    {
+        var list = buckets[b];
+        for (var i = 0; i < counts[b]; i++)
+        {
+            var id = list[i];
+            if (seenBy[id] == stamp)
+            {
+                continue;
+            }
+
+            seenBy[id] = stamp;
+            var end = input.Point1 + (clip * (input.Point2 - input.Point1));
+            var segment = new AABB(
+                new AetherVector2(MathF.Min(input.Point1.X, end.X), MathF.Min(input.Point1.Y, end.Y)),
+                new AetherVector2(MathF.Max(input.Point1.X, end.X), MathF.Max(input.Point1.Y, end.Y)));
+            if (!AABB.TestOverlap(ref boxes[id], ref segment))
+            {
+                continue;
+            }
+
+            var clipped = input;
+            clipped.MaxFraction = clip;
+            var value = callback(ref clipped, id);
+            if (value == 0f)
+            {
+                return 0f;
+            }
+
+            if (value > 0f && value < clip)
+            {
+                clip = value;
+            }
+        }
+
+        return clip;
+    }
+
+    private int NextVisit()
+    {
+        if (visit == int.MaxValue)
+        {
+            Array.Clear(seenBy);
+            visit = 0;
+        }
+
+        return ++visit;
+    }
+
+    private int Bucket(int x, int y)
+    {
+        ref var b = ref CollectionsMarshal.GetValueRefOrAddDefault(bucketOf, Key(x, y), out var exists);
+        if (!exists)
+        {
+            if (bucketCount == buckets.Length)
+            {
+                var size = Math.Max(16, buckets.Length * 2);
+                Array.Resize(ref buckets, size);
+                Array.Resize(ref counts, size);
+            }
+
+            b = bucketCount++;
+            buckets[b] = new int[8];
+        }
+
+        return b;
+    }
+
+    private static (int X0, int Y0, int X1, int Y1) Cells(ref AABB box) =>
+        (Cell(box.LowerBound.X), Cell(box.LowerBound.Y), Cell(box.UpperBound.X), Cell(box.UpperBound.Y));
+
+    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+
+    /// <summary>
+    /// Mixes a cell's key: the default hash of a long folds its halves together, x ^ y, so the cells of a wide world
+    /// pile up on a few hash values and a lookup walks a chain that grows with the world.
+    /// </summary>
+    private sealed class CellKeys : IEqualityComparer<long>
+    {
+        public bool Equals(long a, long b) => a == b;
+
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
+}
