@@ -89,6 +89,6 @@ public sealed partial class GameObject
         return true;
     }
 
-    /// <summary>What stands in a scene list for a recycled object's old place, so the others keep theirs.</summary>
-    internal static GameObject Tombstone(Scene scene) => new(scene, "(recycled)") { IsDestroyed = true };
+    /// <summary>What stands in a scene list where a destroyed object was, so the others keep their places.</summary>
+    internal static GameObject Tombstone(Scene scene) => new(scene, "(destroyed)") { IsDestroyed = true };
 }

@@ -3,7 +3,8 @@ namespace Blockhouse.Engine;
 /// <summary>
 /// Destroyed clones of templates that keep them, waiting to come back as new clones. One comes back only after a
 /// physics delivery and a frame have passed since its destroy, so every trigger exit of its old life has gone out
-/// to the listeners of that life. A scene load drops them with the scene.
+/// to the listeners of that life. A scene load drops them with the scene. A destroyed object has already left the
+/// object and tag lists (<see cref="LeaveLists"/>).
 /// </summary>
 public sealed partial class Scene
 {
@@ -11,7 +12,6 @@ public sealed partial class Scene
     internal const int MaxRecycledPerTemplate = 256;
 
     private readonly Dictionary<GameObject, Queue<Recycled>> recycled = new(ReferenceEqualityComparer.Instance);
-    private GameObject? tombstone;
 
     /// <summary>Keeps a clone just destroyed, when it can come back as its template's.</summary>
     internal void Recycle(GameObject obj, GameObject template)
@@ -55,16 +55,9 @@ public sealed partial class Scene
         return obj;
     }
 
-    /// <summary>Takes a destroyed object out of the scene's lists, before it joins them again at the end as a new one.</summary>
+    /// <summary>Takes a destroyed object out of the behaviour lists, before it joins them again as a new one.</summary>
     private void Unlist(GameObject obj)
     {
-        tombstone ??= GameObject.Tombstone(this);
-        Replace(objects, obj, obj.ObjectSlot);
-        if (byTag.TryGetValue(obj.Tag, out var tagged))
-        {
-            Replace(tagged, obj, obj.TagSlot);
-        }
-
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -82,27 +75,6 @@ public sealed partial class Scene
             if (b is Interface.IPointerEnterHandler or Interface.IPointerExitHandler)
             {
                 HoverHandlers.Remove(b);
-            }
-        }
-    }
-
-    // The lists keep each object's slot up to date (a compaction or a retag numbers them again), and one taken out of
-    // a list has none, so no search is needed.
-    private void Replace(List<GameObject> list, GameObject obj, int slot)
-    {
-        if (slot >= 0 && slot < list.Count && list[slot] == obj)
-        {
-            list[slot] = tombstone!;
-        }
-    }
-
-    private IEnumerable<(GameObject Object, GameObject Template)> AllRecycled()
-    {
-        foreach (var (template, queue) in recycled)
-        {
-            foreach (var r in queue)
-            {
-                yield return (r.Object, template);
             }
         }
     }

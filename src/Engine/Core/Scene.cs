@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Blockhouse.Engine.Animation;
 using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Graphics;
@@ -19,6 +20,9 @@ public sealed partial class Scene
     private readonly List<Behaviour> behaviours = [];
     private readonly List<PendingDestroy> pendingDestroys = [];
     private int destroyedSinceCompact;
+
+    // Stands in the object and tag lists where a destroyed object was, until they close up.
+    private GameObject? tombstone;
     private bool building;
     private bool started;
     private static long nextSequence;
@@ -381,6 +385,7 @@ public sealed partial class Scene
         destroyedSinceCompact++;
         StructureChanged();
         Routines.StopAllOf(obj);
+        LeaveLists(obj);
     }
 
     private void CompactIfNeeded()
@@ -390,28 +395,80 @@ public sealed partial class Scene
             return;
         }
 
-        objects.RemoveAll(static o => o.IsDestroyed);
+        CloseUp(objects, tags: false);
         foreach (var list in byTag.Values)
         {
-            list.RemoveAll(static o => o.IsDestroyed);
-        }
-
-        // Those left moved up, and a destroyed clone kept for reuse is in no list now.
-        foreach (var (obj, _) in AllRecycled())
-        {
-            obj.ObjectSlot = -1;
-            obj.TagSlot = -1;
-        }
-
-        NumberSlots(objects, tags: false);
-        foreach (var list in byTag.Values)
-        {
-            NumberSlots(list, tags: true);
+            CloseUp(list, tags: true);
         }
 
         behaviours.RemoveAll(static b => b.IsDestroyed);
         HoverHandlers.RemoveAll(static b => b.IsDestroyed);
         destroyedSinceCompact = 0;
+    }
+
+    /// <summary>
+    /// A destroyed object's places in the object and tag lists stand empty from its destroy on, until the lists close
+    /// up: held there, every broken block of a big level lived long enough for the collector to move it to an older
+    /// generation, and breaking cost more the bigger the level.
+    /// </summary>
+    private void LeaveLists(GameObject obj)
+    {
+        tombstone ??= GameObject.Tombstone(this);
+        Replace(objects, obj, obj.ObjectSlot);
+        if (byTag.TryGetValue(obj.Tag, out var tagged))
+        {
+            Replace(tagged, obj, obj.TagSlot);
+        }
+
+        obj.ObjectSlot = -1;
+        obj.TagSlot = -1;
+    }
+
+    /// <summary>
+    /// Takes the empty places out of a list. Only those after the first empty one move, and only they are told their
+    /// new place: a big level's objects are not all visited each time a few hundred blocks have gone.
+    /// </summary>
+    private void CloseUp(List<GameObject> list, bool tags)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        var write = 0;
+        while (write < span.Length && !ReferenceEquals(span[write], tombstone))
+        {
+            write++;
+        }
+
+        for (var read = write; read < span.Length; read++)
+        {
+            var obj = span[read];
+            if (ReferenceEquals(obj, tombstone))
+            {
+                continue;
+            }
+
+            span[write] = obj;
+            if (tags)
+            {
+                obj.TagSlot = write;
+            }
+            else
+            {
+                obj.ObjectSlot = write;
+            }
+
+            write++;
+        }
+
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    // The lists keep each object's slot up to date (a compaction or a retag numbers them again), and one taken out of
+    // a list has none, so no search is needed.
+    private void Replace(List<GameObject> list, GameObject obj, int slot)
+    {
+        if (slot >= 0 && slot < list.Count && list[slot] == obj)
+        {
+            list[slot] = tombstone!;
+        }
     }
 
     // ----- component lifecycle -----
