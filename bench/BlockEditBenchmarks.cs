@@ -11,8 +11,10 @@ namespace Blockhouse.Bench;
 /// Placing and breaking one block costs the same in the shipped level and in one with 16 times its blocks: a dirt
 /// block in the open air near the player's start, placed and broken as the game's blocks are. The two rows should match.
 /// <para>
-/// Place and break run back to back with no physics step between them, so each pair also moves a small body by code,
-/// which pairs up Aether's new shapes as a step would (its list of them would otherwise grow with every call).
+/// No physics step runs between them, so after the place a small body far away is nudged by code, which makes Aether
+/// pair the new block up with what it touches as the next step would (and empties its list of moved shapes, which
+/// would otherwise grow with every call). The nudge stays inside the body's fattened box, so moving it costs the same
+/// whatever else moves in the level.
 /// </para>
 /// </summary>
 [MemoryDiagnoser]
@@ -47,9 +49,9 @@ public class BlockEditBenchmarks
         var c = session.Controller!;
         var at = open;
         var block = Templates.PlaceBlock(session.Scene, c.blocksOri!, c.blocksCreated!, ItemCatalogue.Find("dirt")!.Index, at);
+        marker.Position = new Vector3(-500 - (0.01f * (moves++ & 1)), -500, 0);
         Behaviour.Destroy(block);
         session.Scene.FlushDestroys();
-        marker.Position = new Vector3(-500 - (moves++ & 1), -500, 0);
     }
 
     /// <summary>The first cell above the player's start that no collider reaches into (the same in both levels).</summary>
