@@ -21,8 +21,10 @@ namespace Blockhouse.Bench;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: Warmups, iterationCount: 12)]
 public class BurstBenchmarks
 {
-    // With two, a frame of the third iteration could still wait for the runtime to compile the code it runs.
-    private const int Warmups = 6;
+    // The code of a blast or a spill runs once an iteration, so the runtime takes some thirty iterations to finish
+    // compiling it (a blast frame costs 1.3 to 1.9 ms until then, about 0.5 ms after): fewer warm-ups measured the
+    // compiler's progress, not the game.
+    private const int Warmups = 40;
 
     private const int Items = 1_000;
     private const int Chickens = 200;
