@@ -550,7 +550,6 @@ public sealed partial class Scene
         if (c is Behaviour b)
         {
             BehaviourVersion++;
-            Routines.StopAll(b);
             if (b.awoken)
             {
                 try
