@@ -173,12 +173,11 @@ internal sealed class StaticGrid
         for (var i = 0; i < counts[b]; i++)
         {
             var id = list[i];
-            if (seenBy[id] == stamp)
+            if (!FirstSight(id, stamp))
             {
                 continue;
             }
 
-            seenBy[id] = stamp;
             if (AABB.TestOverlap(ref boxes[id], ref aabb) && !callback(id))
             {
                 return false;
@@ -194,12 +193,11 @@ internal sealed class StaticGrid
         for (var i = 0; i < counts[b]; i++)
         {
             var id = list[i];
-            if (seenBy[id] == stamp)
+            if (!FirstSight(id, stamp))
             {
                 continue;
             }
 
-            seenBy[id] = stamp;
             var end = input.Point1 + (clip * (input.Point2 - input.Point1));
             var segment = new AABB(
                 new AetherVector2(MathF.Min(input.Point1.X, end.X), MathF.Min(input.Point1.Y, end.Y)),
@@ -224,6 +222,18 @@ internal sealed class StaticGrid
         }
 
         return clip;
+    }
+
+    /// <summary>Whether this query or ray meets the shape for the first time, marking it met.</summary>
+    private bool FirstSight(int id, int stamp)
+    {
+        if (seenBy[id] == stamp)
+        {
+            return false;
+        }
+
+        seenBy[id] = stamp;
+        return true;
     }
 
     private int NextVisit()
