@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Blockhouse.Engine.Graphics;
 
 namespace Blockhouse.Engine.Animation;
@@ -46,28 +47,29 @@ public sealed class AnimationTrack(int[] path, AnimatedProperty property)
 
     public float Evaluate(float t)
     {
-        if (Keys.Count == 0)
+        var keys = CollectionsMarshal.AsSpan(Keys);
+        if (keys.Length == 0)
         {
             return 0;
         }
 
-        if (t <= Keys[0].Time)
+        if (t <= keys[0].Time)
         {
-            return Keys[0].Value;
+            return keys[0].Value;
         }
 
-        for (var i = 1; i < Keys.Count; i++)
+        for (var i = 1; i < keys.Length; i++)
         {
-            var b = Keys[i];
+            var b = keys[i];
             if (t <= b.Time)
             {
-                var a = Keys[i - 1];
+                var a = keys[i - 1];
                 var span = b.Time - a.Time;
                 return span <= 0 ? b.Value : a.Value + (b.Value - a.Value) * ((t - a.Time) / span);
             }
         }
 
-        return Keys[^1].Value;
+        return keys[^1].Value;
     }
 
     public Sprite? SpriteAt(float t)

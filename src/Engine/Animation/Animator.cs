@@ -8,6 +8,10 @@ namespace Blockhouse.Engine.Animation;
 /// An animation state machine: named states with clips; a trigger switches to the state it names
 /// (or that <see cref="MapTrigger"/> maps it to). A disabled animator holds its pose, and so does a clip that
 /// does not loop once it has ended: its last pose is written once, not again every frame.
+/// <para>
+/// A figure's animator may skip its figure while the main camera cannot see it (<see cref="CullOutsideView"/>):
+/// its time, events and states go on, and the pose of the moment is written on the first frame it is in view.
+/// </para>
 /// </summary>
 public sealed class Animator : Component
 {
@@ -24,7 +28,27 @@ public sealed class Animator : Component
     private AnimationClip? targetsClip;
     private int targetsVersion;
 
+    // The parts whose transform the last pose wrote, each once.
+    private GameObject[] written = [];
+
+    // How far from the animator's object the figure's sprites reach (found with the targets), and whether a pose
+    // was skipped while out of view.
+    private float reach;
+    private bool poseStale;
+
+    /// <summary>
+    /// How much further than its sprites reach now a figure may draw, as a share of that reach: limbs swing, and a
+    /// part left in a stale pose just outside the view must not swing into it.
+    /// </summary>
+    public const float CullReachFactor = 2f;
+
     public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// Write no pose while the object and its sprites are out of the main camera's view (without a main camera,
+    /// everything is in view). For figures in the world; off by default, and never wanted for screen-space parts.
+    /// </summary>
+    public bool CullOutsideView { get; set; }
 
     public string? DefaultState { get; set; }
 
@@ -91,6 +115,8 @@ public sealed class Animator : Component
         registered = false;
         targets = [];
         targetsClip = null;
+        written = [];
+        poseStale = false;
         triggerCounts = [];
         states = new Dictionary<string, AnimationClip>(states);
         triggerTargets = new Dictionary<string, string>(triggerTargets);
@@ -126,18 +152,29 @@ public sealed class Animator : Component
 
     internal static void TickAll(Scene scene, float dt)
     {
+        var view = CullView.Of(scene);
         var list = scene.Animators;
         for (var i = 0; i < list.Count; i++)
         {
             var a = list[i];
-            if (a.Enabled && !a.IsDestroyed)
+            if (a.IsDestroyed)
             {
-                a.Tick(dt);
+                continue;
+            }
+
+            if (a.Enabled)
+            {
+                a.Tick(dt, view);
+            }
+            else if (a.poseStale)
+            {
+                // A disabled animator holds the pose of its last frame, seen or not.
+                a.Pose(view);
             }
         }
     }
 
-    private void Tick(float dt)
+    private void Tick(float dt, in CullView view)
     {
         if (clip is null)
         {
@@ -153,24 +190,29 @@ public sealed class Animator : Component
                 SendEvent(clip);
             }
 
-            Apply();
+            Pose(view);
             return;
         }
 
         if (endSent)
         {
+            if (poseStale)
+            {
+                Pose(view);
+            }
+
             return;
         }
 
         StateTime += dt * Speed;
         if (StateTime < clip.Length)
         {
-            Apply();
+            Pose(view);
             return;
         }
 
         StateTime = clip.Length;
-        Apply();
+        Pose(view);
         endSent = true;
         var ended = clip;
         SendEvent(ended);
@@ -204,8 +246,46 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>Writes the pose of the moment, unless the figure is culled out of view.</summary>
+    private void Pose(in CullView view)
+    {
+        if (CullOutsideView && view.Any && clip is not null && !view.Sees(GameObject.Position2, Reach(clip)))
+        {
+            poseStale = true;
+            return;
+        }
+
+        Apply();
+    }
+
+    private float Reach(AnimationClip current)
+    {
+        Targets(current);
+        return reach * CullReachFactor;
+    }
+
+    /// <summary>The main camera's view for one frame's animators, looked up once for all of them.</summary>
+    private readonly struct CullView(bool any, Vector2 min, Vector2 max)
+    {
+        public bool Any { get; } = any;
+
+        public static CullView Of(Scene scene)
+        {
+            if (scene.MainCamera is not { IsDestroyed: false } camera)
+            {
+                return default;
+            }
+
+            var (min, max) = camera.ViewBounds();
+            return new CullView(true, min, max);
+        }
+
+        public bool Sees(Vector2 p, float r) => p.X + r >= min.X && p.X - r <= max.X && p.Y + r >= min.Y && p.Y - r <= max.Y;
+    }
+
     private void Apply()
     {
+        poseStale = false;
         if (clip is null)
         {
             return;
@@ -213,12 +293,26 @@ public sealed class Animator : Component
 
         var t = StateTime;
         var found = Targets(clip);
+        var moved = 0;
         for (var i = 0; i < clip.Tracks.Count; i++)
         {
-            if (found[i].Object is not null)
+            if (found[i].Object is { } target && ApplyTrack(clip.Tracks[i], found[i], t) && !target.Written)
             {
-                ApplyTrack(clip.Tracks[i], found[i], t);
+                target.Written = true;
+                written[moved++] = target;
             }
+        }
+
+        // Each written part tells its listeners once, after the whole pose is in place.
+        for (var i = 0; i < moved; i++)
+        {
+            written[i].TransformWritten();
+        }
+
+        for (var i = 0; i < moved; i++)
+        {
+            written[i].Written = false;
+            written[i] = null!;
         }
     }
 
@@ -234,6 +328,7 @@ public sealed class Animator : Component
         if (targets.Length < current.Tracks.Count)
         {
             targets = new TrackTarget[current.Tracks.Count];
+            written = new GameObject[current.Tracks.Count];
         }
 
         for (var i = 0; i < current.Tracks.Count; i++)
@@ -245,39 +340,58 @@ public sealed class Animator : Component
 
         targetsClip = current;
         targetsVersion = version;
+        reach = CullOutsideView ? SpriteReach() : 0;
         return targets;
+    }
+
+    /// <summary>How far from the object the sprites on it and under it draw.</summary>
+    private float SpriteReach()
+    {
+        var origin = GameObject.Position2;
+        var furthest = 0f;
+        Walk(GameObject);
+        return furthest;
+
+        void Walk(GameObject part)
+        {
+            if (part.GetComponent<SpriteRenderer>() is { } sprite)
+            {
+                furthest = MathF.Max(furthest, Vector2.Distance(part.Position2, origin) + sprite.Reach());
+            }
+
+            for (var i = 0; i < part.Children.Count; i++)
+            {
+                Walk(part.Children[i]);
+            }
+        }
     }
 
     private readonly record struct TrackTarget(GameObject? Object, SpriteRenderer? Sprite, UiImage? Image, UiText? Text);
 
-    private static void ApplyTrack(AnimationTrack track, in TrackTarget found, float t)
+    /// <summary>Writes one track's value; true when it changed the target's transform.</summary>
+    private static bool ApplyTrack(AnimationTrack track, in TrackTarget found, float t)
     {
         var target = found.Object!;
         switch (track.Property)
         {
             case AnimatedProperty.PositionX:
-                target.LocalPosition = target.LocalPosition with { X = track.Evaluate(t) };
-                break;
+                return target.WriteLocalPosition(target.LocalPosition with { X = track.Evaluate(t) });
             case AnimatedProperty.PositionY:
-                target.LocalPosition = target.LocalPosition with { Y = track.Evaluate(t) };
-                break;
+                return target.WriteLocalPosition(target.LocalPosition with { Y = track.Evaluate(t) });
             case AnimatedProperty.Rotation:
-                target.LocalRotation = track.Evaluate(t);
-                break;
+                return target.WriteLocalRotation(track.Evaluate(t));
             case AnimatedProperty.ScaleX:
                 {
                     var s = target.LocalScale;
                     var v = track.Evaluate(t);
-                    target.LocalScale = new Vector3(s.X < 0 ? -MathF.Abs(v) : v, s.Y, s.Z);
-                    break;
+                    return target.WriteLocalScale(new Vector3(s.X < 0 ? -MathF.Abs(v) : v, s.Y, s.Z));
                 }
 
             case AnimatedProperty.ScaleY:
-                target.LocalScale = target.LocalScale with { Y = track.Evaluate(t) };
-                break;
+                return target.WriteLocalScale(target.LocalScale with { Y = track.Evaluate(t) });
             case AnimatedProperty.Alpha:
                 SetAlpha(found, track.Evaluate(t));
-                break;
+                return false;
             case AnimatedProperty.Sprite:
                 {
                     var sprite = track.SpriteAt(t);
@@ -290,7 +404,7 @@ public sealed class Animator : Component
                         img.Sprite = sprite;
                     }
 
-                    break;
+                    return false;
                 }
 
             case AnimatedProperty.Visible:
@@ -299,7 +413,9 @@ public sealed class Animator : Component
                     r.Visible = track.Evaluate(t) > 0.5f;
                 }
 
-                break;
+                return false;
+            default:
+                return false;
         }
     }
 

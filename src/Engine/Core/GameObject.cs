@@ -382,9 +382,11 @@ public sealed partial class GameObject
         worldDirty = false;
     }
 
+    // An object's world transform is worked out only after its parent's, and marking one stale marks everything
+    // under it, so an object already stale has nothing clean below it: marking stops there.
     private void MarkWorldDirty()
     {
-        if (worldDirty && children.Count == 0)
+        if (worldDirty)
         {
             return;
         }
@@ -418,6 +420,64 @@ public sealed partial class GameObject
         {
             children[i].NotifyTransformChanged();
         }
+    }
+
+    // ----- writes by an animator -----
+
+    // An animator writes many parts of one figure in a frame; these write a part's local transform without telling
+    // anyone, and TransformWritten then tells each written part once, skipping parts under another written one.
+
+    internal bool WriteLocalPosition(Vector3 value)
+    {
+        if (IsDestroyed || localPosition == value)
+        {
+            return false;
+        }
+
+        localPosition = value;
+        MarkWorldDirty();
+        return true;
+    }
+
+    internal bool WriteLocalRotation(float value)
+    {
+        if (IsDestroyed || localRotation == value)
+        {
+            return false;
+        }
+
+        localRotation = value;
+        MarkWorldDirty();
+        return true;
+    }
+
+    internal bool WriteLocalScale(Vector3 value)
+    {
+        if (IsDestroyed || localScale == value)
+        {
+            return false;
+        }
+
+        localScale = value;
+        MarkWorldDirty();
+        return true;
+    }
+
+    /// <summary>Set on a part written this frame by an animator until the animator has told its listeners.</summary>
+    internal bool Written { get; set; }
+
+    /// <summary>Tells the components of a written part and of everything under it, unless a written part above will.</summary>
+    internal void TransformWritten()
+    {
+        for (var p = parent; p is not null; p = p.parent)
+        {
+            if (p.Written)
+            {
+                return;
+            }
+        }
+
+        NotifyTransformChanged();
     }
 
     private void NotifyTransformChanged()

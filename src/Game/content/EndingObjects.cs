@@ -161,6 +161,9 @@ public static class EndingObjects
         var path = figure.SiblingIndex;
         animator.AddState(StayClip(path)).AddState(WalkClip(path));
         animator.DefaultState = "stay";
+
+        // The clips move only the drawn figure, so a chicken out of view need not be posed.
+        animator.CullOutsideView = true;
         chicken.AddComponent<Chicken>();
         return chicken;
     }

@@ -99,7 +99,9 @@ public static class PlayerFigure
         sensor.Size = SensorSize;
         sensor.Offset = SensorOffset;
 
+        // The clips move only the figure's parts (never the body), so they may rest out of view.
         var animator = man.AddComponent<Animator>();
+        animator.CullOutsideView = true;
         AddClips(animator);
 
         // 0 footsteps (a loop; running is the pace at start), 1 pick-up, 2 hurt.

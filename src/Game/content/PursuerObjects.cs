@@ -81,7 +81,9 @@ public static class PursuerObjects
         sensor.Size = SensorSize;
         sensor.IsTrigger = true;
 
+        // Her clips move only the figure's parts, so they may rest while she walks where no one sees.
         var animator = dezira.AddComponent<Animator>();
+        animator.CullOutsideView = true;
         AddClips(animator);
 
         dezira.AddComponent<AudioSource>().Clip = GameSounds.Get("laugh");
