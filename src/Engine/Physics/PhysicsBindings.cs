@@ -22,6 +22,9 @@ internal sealed class BodyBinding(PhysicsWorld world, Rigidbody component, Body 
     /// <summary>Steps in a row the body has lain still, while it may sleep.</summary>
     public int StillSteps { get; set; }
 
+    /// <summary>Whether the body slept when the last step began.</summary>
+    public bool AsleepBeforeStep { get; set; }
+
     /// <summary>Where the body stood before and after the last step, for drawing between steps.</summary>
     public Vector2 Previous { get; set; }
 
@@ -38,6 +41,7 @@ internal sealed class BodyBinding(PhysicsWorld world, Rigidbody component, Body 
         Live = true;
         Continuous = false;
         StillSteps = 0;
+        AsleepBeforeStep = false;
         Previous = position;
         Current = position;
         return this;
@@ -127,6 +131,13 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     private int hooksVersion = -1;
     private BodyBinding? hooksOwner;
     private Hooks hooks;
+    private List<Behaviour>? listeners;
+
+    /// <summary>
+    /// The behaviours on this collider's object, then on its body's object, that override a contact hook, as the last
+    /// <see cref="Heard"/> found them; null for a collider no behaviour has listened to.
+    /// </summary>
+    public List<Behaviour>? Listeners => listeners;
 
     /// <summary>
     /// Sets the link of a recycled collider, out of the world since its destroy, back as a new link starts. The
@@ -158,6 +169,7 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
         hooksVersion = -1;
         hooksOwner = null;
         hooks = Hooks.None;
+        listeners?.Clear();
     }
 
     /// <summary>The contact hooks that the behaviours on this collider's object and on its body's object override.</summary>
@@ -167,6 +179,7 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
         {
             var obj = Collider.GameObject;
             var bodyObject = Owner?.Component.GameObject;
+            listeners?.Clear();
             hooks = HooksOn(obj) | (bodyObject is not null && bodyObject != obj ? HooksOn(bodyObject) : Hooks.None);
             hooksVersion = behaviourVersion;
             hooksOwner = Owner;
@@ -175,7 +188,7 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
         return hooks;
     }
 
-    private static Hooks HooksOn(Engine.GameObject obj)
+    private Hooks HooksOn(Engine.GameObject obj)
     {
         var found = Hooks.None;
         var components = obj.Components;
@@ -184,6 +197,10 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
             if (components[i] is Behaviour b)
             {
                 found |= b.Hooks;
+                if ((b.Hooks & ~Hooks.Update) != 0)
+                {
+                    (listeners ??= []).Add(b);
+                }
             }
         }
 

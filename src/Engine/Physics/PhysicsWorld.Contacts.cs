@@ -5,6 +5,7 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using static Blockhouse.Engine.Physics.ShapeMath;
+using AABB = nkast.Aether.Physics2D.Collision.AABB;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
@@ -20,16 +21,7 @@ public sealed partial class PhysicsWorld
     private const byte HighSide = 2;
 
     /// <summary>Kind first, then the pair's lower and higher sequence numbers.</summary>
-    private static readonly Comparison<ContactEvent> EventOrder = static (x, y) =>
-    {
-        var c = ((byte)x.Kind).CompareTo((byte)y.Kind);
-        if (c == 0)
-        {
-            c = x.Low.Sequence.CompareTo(y.Low.Sequence);
-        }
-
-        return c != 0 ? c : x.High.Sequence.CompareTo(y.High.Sequence);
-    };
+    private static readonly Comparison<ContactEvent> EventOrder = static (x, y) => CompareEvents(x, y);
 
     // Room for the contacts of a level at play from the start, so that the first walks do not grow them mid-frame.
     private readonly List<ContactEvent> queuedExits = new(16);
@@ -215,6 +207,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        // After all of Aether's pairs, so that a pair Aether reports is never tested again here.
         for (var i = 0; i < bodies.Count; i++)
         {
             if (bodies[i] is { Live: true, IsKinematic: true } bb)
@@ -382,6 +375,7 @@ public sealed partial class PhysicsWorld
             {
                 var fixture = cb.Fixtures[f]!;
                 fixture.Shape.ComputeAABB(out var aabb, ref xf, 0);
+                var upright = IsUprightBox(fixture, xf);
                 candidates.Clear();
                 world.QueryAABB(candidateCallback, ref aabb);
                 for (var k = 0; k < candidates.Count; k++)
@@ -392,8 +386,12 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
 
-                    if ((cb.IsTrigger || ob.IsTrigger) && LayersMeet(fixture, other) && Heard(cb, ob) && !TouchingThisStep(KeyOf(cb, ob))
-                        && FixturesOverlap(fixture, xf, other))
+                    // The query hands over shapes whose cells or fattened boxes meet this one; many are apart even
+                    // by their own boxes, which cost far less to compare than the shapes. For two upright boxes
+                    // (a block and an area), the boxes meeting is the shapes meeting.
+                    if ((cb.IsTrigger || ob.IsTrigger) && TightBoxesMeet(aabb, other, out var otherXf) && LayersMeet(fixture, other)
+                        && Heard(cb, ob) && !TouchingThisStep(KeyOf(cb, ob))
+                        && ((upright && IsUprightBox(other, otherXf)) || FixturesOverlap(fixture, xf, other)))
                     {
                         AddPair(cb, ob, null);
                     }
@@ -402,6 +400,35 @@ public sealed partial class PhysicsWorld
         }
 
         candidates.Clear();
+    }
+
+    /// <summary>Whether the box overlaps the other fixture's own box (its shape's box, skin included, on its body as it stands).</summary>
+    private static bool TightBoxesMeet(in AABB box, Fixture other, out Transform xf)
+    {
+        other.Body.GetTransform(out xf);
+        other.Shape.ComputeAABB(out var otherBox, ref xf, 0);
+        return box.LowerBound.X <= otherBox.UpperBound.X && otherBox.LowerBound.X <= box.UpperBound.X
+            && box.LowerBound.Y <= otherBox.UpperBound.Y && otherBox.LowerBound.Y <= box.UpperBound.Y;
+    }
+
+    /// <summary>A four-sided polygon with sides along the axes, on a body that is not turned: its box is its shape.</summary>
+    private static bool IsUprightBox(Fixture f, in Transform xf)
+    {
+        if (f.Shape is not PolygonShape { Vertices.Count: 4 } polygon || xf.q.R != 1f || xf.q.i != 0f)
+        {
+            return false;
+        }
+
+        var normals = polygon.Normals;
+        for (var i = 0; i < 4; i++)
+        {
+            if (normals[i].X != 0f && normals[i].Y != 0f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static bool LayersMeet(Fixture a, Fixture b) =>
@@ -488,10 +515,10 @@ public sealed partial class PhysicsWorld
 
         // A snapshot: handlers may remove colliders, whose exits then wait for the next delivery.
         delivering.Clear();
-        CollectionsMarshal.AsSpan(queuedExits).Sort(EventOrder);
+        SortEvents(CollectionsMarshal.AsSpan(queuedExits));
         delivering.AddRange(queuedExits);
         queuedExits.Clear();
-        CollectionsMarshal.AsSpan(stepEvents).Sort(EventOrder);
+        SortEvents(CollectionsMarshal.AsSpan(stepEvents));
         delivering.AddRange(stepEvents);
         stepEvents.Clear();
         for (var i = 0; i < delivering.Count; i++)
@@ -500,6 +527,48 @@ public sealed partial class PhysicsWorld
         }
 
         delivering.Clear();
+    }
+
+    /// <summary>
+    /// Puts events in <see cref="EventOrder"/>. A step has a handful, mostly in order already, for which moving them
+    /// along one by one beats a general sort; no two have the same kind and pair, so the order is the same either way.
+    /// </summary>
+    private static void SortEvents(Span<ContactEvent> events)
+    {
+        if (events.Length > 16)
+        {
+            events.Sort(EventOrder);
+            return;
+        }
+
+        for (var i = 1; i < events.Length; i++)
+        {
+            if (CompareEvents(events[i - 1], events[i]) <= 0)
+            {
+                continue;
+            }
+
+            var e = events[i];
+            var j = i - 1;
+            while (j >= 0 && CompareEvents(events[j], e) > 0)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+
+            events[j + 1] = e;
+        }
+    }
+
+    private static int CompareEvents(in ContactEvent x, in ContactEvent y)
+    {
+        var c = ((byte)x.Kind).CompareTo((byte)y.Kind);
+        if (c == 0)
+        {
+            c = x.Low.Sequence.CompareTo(y.Low.Sequence);
+        }
+
+        return c != 0 ? c : x.High.Sequence.CompareTo(y.High.Sequence);
     }
 
     private void Deliver(in ContactEvent e)
@@ -560,11 +629,26 @@ public sealed partial class PhysicsWorld
         var ownObject = own.Collider.GameObject;
         var bodyObject = side == LowSide ? e.LowBody : e.HighBody;
         var hook = HookOf(e.Kind);
+
         receivers.Clear();
-        CollectReceivers(ownObject, hook);
-        if (bodyObject is not null && bodyObject != ownObject)
+        if (bodyObject == own.Owner?.Component.GameObject)
         {
-            CollectReceivers(bodyObject, hook);
+            // The collider's listeners are known while its body is the one of the event: a side where no behaviour
+            // overrides the hook (a block a sensor lies on) has nothing to look through.
+            if ((own.Heard(scene.BehaviourVersion) & hook) == 0)
+            {
+                return;
+            }
+
+            AddReceivers(own.Listeners!, hook);
+        }
+        else
+        {
+            CollectReceivers(ownObject, hook);
+            if (bodyObject is not null && bodyObject != ownObject)
+            {
+                CollectReceivers(bodyObject, hook);
+            }
         }
 
         // The normal points from the other collider towards this one.
@@ -579,6 +663,17 @@ public sealed partial class PhysicsWorld
         }
 
         receivers.Clear();
+    }
+
+    private void AddReceivers(List<Behaviour> listeners, Hooks hook)
+    {
+        for (var i = 0; i < listeners.Count; i++)
+        {
+            if ((listeners[i].Hooks & hook) != 0)
+            {
+                receivers.Add(listeners[i]);
+            }
+        }
     }
 
     private void CollectReceivers(GameObject obj, Hooks hook)

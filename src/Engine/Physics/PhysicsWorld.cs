@@ -68,6 +68,10 @@ public sealed partial class PhysicsWorld
     private int continuousBodies;
     private bool disposed;
 
+    // A body was moved by code since the last step, and Aether has still to pair its shapes up.
+    private bool movedSinceStep;
+    private BodyBinding? lastMoved;
+
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
@@ -170,6 +174,7 @@ public sealed partial class PhysicsWorld
         {
             var bb = bodies[i];
             bb.Previous = bb.Current;
+            bb.AsleepBeforeStep = !bb.Body.Awake;
             var scale = bb.Component.GravityScale;
 
             // Not on a sleeping body: the force would wake it.
@@ -178,6 +183,11 @@ public sealed partial class PhysicsWorld
                 // Aether has one gravity for all; the difference acts as a force for this step.
                 bb.Body.ApplyForce(ToAether((scale - 1f) * bb.Body.Mass * gravity));
             }
+        }
+
+        if (movedSinceStep)
+        {
+            PairUpMoves();
         }
 
         BeforeAetherStep?.Invoke();
@@ -195,6 +205,25 @@ public sealed partial class PhysicsWorld
         FindTouchingPairs();
     }
 
+    /// <summary>
+    /// Has Aether pair up the shapes moved by code since the last step. It does so for every move so far when a body
+    /// is set where it stands with contacts asked for; any live body will do.
+    /// </summary>
+    private void PairUpMoves()
+    {
+        movedSinceStep = false;
+        var bb = lastMoved is { Live: true } moved ? moved : bodies.Find(static b => b.Live);
+        lastMoved = null;
+        if (bb is null)
+        {
+            return;
+        }
+
+        var body = bb.Body;
+        var p = body.Position;
+        body.SetTransform(ref p, body.Rotation);
+    }
+
     private void CopyBodiesToObjects()
     {
         for (var i = 0; i < bodies.Count; i++)
@@ -206,6 +235,13 @@ public sealed partial class PhysicsWorld
             }
 
             var body = bb.Body;
+
+            // Aether moves no sleeping body, and one it woke or put to sleep in the step is awake or was before it.
+            if (bb.AsleepBeforeStep && !body.Awake)
+            {
+                continue;
+            }
+
             var position = ToNumerics(body.Position);
             var obj = bb.Component.GameObject;
             var rotation = body.FixedRotation ? obj.Rotation : body.Rotation * RadiansToDegrees;
@@ -718,8 +754,12 @@ public sealed partial class PhysicsWorld
         var body = bb.Body;
         if (ToNumerics(body.Position) != position || MathF.Abs(body.Rotation - radians) > 1e-6f)
         {
+            // Contacts are read only after a step, so the new pairs of a body moved by code (an area that follows
+            // its walker every frame) are found once, just before the next step, not after every move.
             var p = ToAether(position);
-            body.SetTransform(ref p, radians);
+            body.SetTransformIgnoreContacts(ref p, radians);
+            movedSinceStep = true;
+            lastMoved = bb;
         }
 
         // A body moved by code may have left its support.
