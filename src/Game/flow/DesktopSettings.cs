@@ -31,6 +31,12 @@ public sealed class DesktopSettings
     private readonly Key[][] keys = new Key[KeyBindingTable.All.Count][];
     private bool unknownKeyLogged;
 
+    // Read every frame, so kept beside the store that holds it.
+    private int volume;
+
+    // Counts the settings given to runtimes, so that what looks them up every frame can keep them until it changes.
+    private static int uses;
+
     /// <summary>Settings in memory only: the defaults, and changes that last as long as the run.</summary>
     public DesktopSettings()
         : this(new PreferenceStore(), null)
@@ -45,6 +51,8 @@ public sealed class DesktopSettings
         {
             keys[i] = Read(i);
         }
+
+        volume = Math.Clamp(store.GetInt(VolumeKey, DefaultVolume), 0, 100);
     }
 
     /// <summary>The settings file behind these settings; null in memory.</summary>
@@ -60,13 +68,24 @@ public sealed class DesktopSettings
     /// <summary>The settings a runtime's game uses: those given to <see cref="Use"/>, else defaults kept in memory.</summary>
     public static DesktopSettings Of(Runtime runtime) => ByRuntime.GetValue(runtime, static _ => new DesktopSettings());
 
-    public static void Use(Runtime runtime, DesktopSettings settings) => ByRuntime.AddOrUpdate(runtime, settings);
+    public static void Use(Runtime runtime, DesktopSettings settings)
+    {
+        ByRuntime.AddOrUpdate(runtime, settings);
+        Interlocked.Increment(ref uses);
+    }
+
+    /// <summary>Changes whenever any runtime is given settings: a copy of <see cref="Of"/> kept with it is current while it stays the same.</summary>
+    public static int Uses => Volatile.Read(ref uses);
 
     /// <summary>The master volume in percent, 0 to 100.</summary>
     public int Volume
     {
-        get => Math.Clamp(store.GetInt(VolumeKey, DefaultVolume), 0, 100);
-        set => store.SetInt(VolumeKey, Math.Clamp(value, 0, 100));
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0, 100);
+            store.SetInt(VolumeKey, volume);
+        }
     }
 
     /// <summary>The keys and pad buttons of a binding, by its position in <see cref="KeyBindingTable.All"/>.</summary>

@@ -38,6 +38,10 @@ public sealed class KeyBindings : Behaviour
     private Joystick? steered;
     private Action<Key>? capture;
 
+    // The runtime's settings, looked up again only when some runtime is given new ones.
+    private DesktopSettings? settings;
+    private int settingsUses;
+
     public static KeyBindings? Of(Scene scene) => scene.FindComponent<KeyBindings>();
 
     /// <summary>True while the next key is wanted by <see cref="CaptureNextKey"/>; bindings rest meanwhile.</summary>
@@ -117,7 +121,7 @@ public sealed class KeyBindings : Behaviour
 
     protected override void Update()
     {
-        var settings = DesktopSettings.Of(Runtime);
+        var settings = Settings();
         ApplyVolume(settings);
         Steer();
         if (capture is not null)
@@ -230,6 +234,18 @@ public sealed class KeyBindings : Behaviour
     }
 
     /// <summary>The pad's stick holds the joystick while it could be touched; let go (or out of reach), the joystick is the pointer's again.</summary>
+    private DesktopSettings Settings()
+    {
+        var uses = DesktopSettings.Uses;
+        if (settings is null || settingsUses != uses)
+        {
+            settings = DesktopSettings.Of(Runtime);
+            settingsUses = uses;
+        }
+
+        return settings;
+    }
+
     private void Steer()
     {
         var stick = Input.Stick;
