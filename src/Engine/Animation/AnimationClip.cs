@@ -28,14 +28,20 @@ public sealed class AnimationTrack(int[] path, AnimatedProperty property)
 
     public AnimatedProperty Property { get; } = property;
 
-    public List<Keyframe> Keys { get; } = [];
+    private readonly List<Keyframe> keys = [];
+
+    // Every key the same value (a part a clip holds still): the value needs no working out.
+    private bool constant = true;
+
+    public IReadOnlyList<Keyframe> Keys => keys;
 
     /// <summary>Sprite frames for <see cref="AnimatedProperty.Sprite"/>: each shows from its time on.</summary>
     public List<(float Time, Sprite Sprite)> Frames { get; } = [];
 
     public AnimationTrack Key(float time, float value)
     {
-        Keys.Add(new Keyframe(time, value));
+        constant &= keys.Count == 0 || keys[0].Value == value;
+        keys.Add(new Keyframe(time, value));
         return this;
     }
 
@@ -47,10 +53,15 @@ public sealed class AnimationTrack(int[] path, AnimatedProperty property)
 
     public float Evaluate(float t)
     {
-        var keys = CollectionsMarshal.AsSpan(Keys);
+        var keys = CollectionsMarshal.AsSpan(this.keys);
         if (keys.Length == 0)
         {
             return 0;
+        }
+
+        if (constant)
+        {
+            return keys[0].Value;
         }
 
         if (t <= keys[0].Time)

@@ -114,9 +114,10 @@ public sealed class SpriteRenderer : Component
 
     internal override void OnRemoved() => Unregister();
 
+    // A sprite on the index's moving list is looked at every frame wherever it is, so its moves need no telling.
     internal override void OnTransformChanged()
     {
-        if (registered)
+        if (registered && !Moving)
         {
             Scene.Sprites.Moved(this);
         }
@@ -124,7 +125,7 @@ public sealed class SpriteRenderer : Component
 
     internal override void OnMovedByPhysics()
     {
-        if (registered)
+        if (registered && !Moving)
         {
             Scene.Sprites.MovedByPhysics(this);
         }

@@ -389,9 +389,18 @@ public sealed partial class PhysicsWorld
                     // The query hands over shapes whose cells or fattened boxes meet this one; many are apart even
                     // by their own boxes, which cost far less to compare than the shapes. For two upright boxes
                     // (a block and an area), the boxes meeting is the shapes meeting.
-                    if ((cb.IsTrigger || ob.IsTrigger) && TightBoxesMeet(aabb, other, out var otherXf) && LayersMeet(fixture, other)
-                        && Heard(cb, ob) && !TouchingThisStep(KeyOf(cb, ob))
-                        && ((upright && IsUprightBox(other, otherXf)) || FixturesOverlap(fixture, xf, other)))
+                    if (!(cb.IsTrigger || ob.IsTrigger) || !TightBoxesMeet(aabb, other, out var otherXf) || !LayersMeet(fixture, other) || !Heard(cb, ob))
+                    {
+                        continue;
+                    }
+
+                    // Adding a pair that touched this step changes nothing, so the lookup is left to it when the
+                    // shapes' test costs nothing; otherwise it comes first and spares the test.
+                    if (upright && IsUprightBox(other, otherXf))
+                    {
+                        AddPair(cb, ob, null);
+                    }
+                    else if (!TouchingThisStep(KeyOf(cb, ob)) && FixturesOverlap(fixture, xf, other))
                     {
                         AddPair(cb, ob, null);
                     }
@@ -406,7 +415,19 @@ public sealed partial class PhysicsWorld
     private static bool TightBoxesMeet(in AABB box, Fixture other, out Transform xf)
     {
         other.Body.GetTransform(out xf);
-        other.Shape.ComputeAABB(out var otherBox, ref xf, 0);
+
+        // A standing shape's box was worked out where it stands when it went in (and again when moved); a moving
+        // one's spans its whole last step, so it is worked out as it stands now.
+        AABB otherBox;
+        if (other.Body.BodyType == AetherBodyType.Static)
+        {
+            other.GetAABB(out otherBox, 0);
+        }
+        else
+        {
+            other.Shape.ComputeAABB(out otherBox, ref xf, 0);
+        }
+
         return box.LowerBound.X <= otherBox.UpperBound.X && otherBox.LowerBound.X <= box.UpperBound.X
             && box.LowerBound.Y <= otherBox.UpperBound.Y && otherBox.LowerBound.Y <= box.UpperBound.Y;
     }
