@@ -17,6 +17,12 @@ public sealed class MainLoopQueue
     /// <summary>Runs what was posted before this call; what those post in turn waits for the next frame.</summary>
     public void Drain()
     {
+        // Asked every frame and nearly always empty: the count of a concurrent queue costs more than this.
+        if (pending.IsEmpty)
+        {
+            return;
+        }
+
         for (var n = pending.Count; n > 0 && pending.TryDequeue(out var action); n--)
         {
             action();

@@ -44,8 +44,13 @@ public sealed class LadderButton : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected override void Update()
     {
+        if (!canGo)
+        {
+            return;
+        }
+
         var player = ThePlayer;
-        if (canGo && player is not null && GameObject.IsAlive(player.ladderCol))
+        if (player is not null && GameObject.IsAlive(player.ladderCol))
         {
             player.Climb(Player.ButtonClimbSpeed, fireTrigger: false);
         }
