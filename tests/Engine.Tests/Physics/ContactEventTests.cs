@@ -249,6 +249,79 @@ public sealed class ContactEventTests
             log);
     }
 
+    /// <summary>
+    /// Each collider keeps the behaviours that listen on it; one added during a touch (on the collider's object, on
+    /// the body's object above it, or on a block) must hear the stays from the next step, and none once removed.
+    /// </summary>
+    [Theory]
+    [InlineData("feet", "feet: feet>bed")]
+    [InlineData("walker", "walker: feet>bed")]
+    [InlineData("bed", "bed: bed>feet")]
+    public void A_behaviour_added_during_a_touch_hears_its_stays_until_it_is_removed(string where, string heard)
+    {
+        var t = new PhysicsScene(NoGravity);
+        var log = new List<string>();
+        var late = new List<string>();
+        var bed = t.Block("bed", 0, 0, trigger: true);
+        var walker = t.Scene.CreateObject("walker");
+        walker.AddComponent<Rigidbody>();
+        var feet = t.Scene.CreateObject("feet", walker).AddComponent<BoxCollider>();
+        feet.IsTrigger = true;
+        PhysicsScene.Record(feet, log);
+        t.Run(2);
+
+        var obj = where switch
+        {
+            "feet" => feet.GameObject,
+            "walker" => walker,
+            _ => bed.GameObject,
+        };
+        var recorder = PhysicsScene.Record(obj, late);
+        t.Run(2);
+        Assert.Equal([$"3 stay {heard}", $"4 stay {heard}"], late);
+
+        obj.RemoveComponent(recorder);
+        t.Run(2);
+        walker.Position = new Vector3(10, 0, 0);
+        t.Run(2);
+        Assert.Equal(2, late.Count);
+        Assert.Equal(["1 enter feet: feet>bed", "2 stay feet: feet>bed"], log.Take(2));
+        Assert.Equal(5, log.Count(l => l.Contains(" stay ")));
+        Assert.Equal("7 exit feet: feet>bed", log[^1]);
+    }
+
+    /// <summary>A step's events are put in order one way when they are few and another when there are many; the order is the same.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    [InlineData(20)]
+    public void Many_events_of_a_step_come_in_the_same_order_as_a_few(int triggers)
+    {
+        var log = new List<string>();
+        var t = new PhysicsScene(NoGravity, s =>
+        {
+            // Laid out from the far corner in, so that the order Aether finds them in is not the order they were made in.
+            for (var i = 0; i < triggers; i++)
+            {
+                PhysicsScene.Block(s, "t" + i, 0.2f - (i % 5 * 0.1f), 0.2f - (i / 5 * 0.1f), trigger: true);
+            }
+
+            PhysicsScene.Block(s, "stone", 1.6f, 0);
+            PhysicsScene.Body<BoxCollider>(s, "walker", new Vector2(0.5f, 0)).Size = new Vector2(1.6f, 1);
+        });
+        PhysicsScene.Record(t.Scene.Find("walker")!, log);
+
+        t.Run(2);
+
+        var names = Enumerable.Range(0, triggers).Select(i => "t" + i).ToList();
+        Assert.Equal(
+            [
+                "1 collision walker: walker>stone", .. names.Select(n => $"1 enter walker: walker>{n}"),
+                .. names.Select(n => $"2 stay walker: walker>{n}"),
+            ],
+            log);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

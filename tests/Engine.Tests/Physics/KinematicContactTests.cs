@@ -47,6 +47,57 @@ public sealed class KinematicContactTests
         Assert.Equal(walkerLog.Count, log.Count / 2);
     }
 
+    /// <summary>
+    /// A kinematic area beside a block (spanning -0.8 to 0.8), tested here rather than by Aether: boxes touch within
+    /// their two skins of 0.01, and a turned box or a circle near a corner touches only if its shape does, not its
+    /// bounding box. Offsets are of the area's centre from the block's top right corner, along the diagonal.
+    /// </summary>
+    [Theory]
+    [InlineData("box", 0f, 0.01f, true)]
+    [InlineData("box", 0f, 0.05f, false)]
+    [InlineData("box", 0f, -0.2f, true)]
+    [InlineData("turned box", 45f, 0.5f, false)]
+    [InlineData("turned box", 45f, 0.3f, true)]
+    [InlineData("turned box", 90f, 0.01f, true)]
+    [InlineData("turned box", 90f, 0.05f, false)]
+    [InlineData("circle", 0f, 0.45f, false)]
+    [InlineData("circle", 0f, 0.3f, true)]
+    public void A_kinematic_area_beside_a_block_enters_only_when_their_shapes_meet(string shape, float angle, float offset, bool enters)
+    {
+        var t = new PhysicsScene(NoGravity);
+        var log = new List<string>();
+        t.Block("block", 0, 0);
+        var obj = t.Scene.CreateObject("area");
+        if (shape == "box" || angle == 90f)
+        {
+            // Side by side: the area's left face stands offset to the right of the block's right face.
+            obj.Position = new Vector3(0.8f + 0.5f + offset, 0, 0);
+        }
+        else
+        {
+            obj.Position = new Vector3(0.8f + offset, 0.8f + offset, 0);
+        }
+
+        obj.LocalRotation = angle;
+        var body = obj.AddComponent<Rigidbody>();
+        body.BodyType = BodyType.Kinematic;
+        Collider area = shape == "circle" ? obj.AddComponent<CircleCollider>() : obj.AddComponent<BoxCollider>();
+        if (area is CircleCollider circle)
+        {
+            circle.Radius = 0.5f;
+        }
+        else
+        {
+            ((BoxCollider)area).Size = Vector2.One;
+        }
+
+        area.IsTrigger = true;
+        PhysicsScene.Record(area, log);
+
+        t.Run(3);
+        Assert.Equal(enters ? ["1 enter area: area>block", "2 stay area: area>block", "3 stay area: area>block"] : [], log);
+    }
+
     [Fact]
     public void KinematicBodiesPassThroughStaticBlocksAndTouchTriggersOfEachOther()
     {

@@ -178,6 +178,75 @@ public sealed class SleepingBodyTests
         Assert.Contains(met, log.Kinds());
     }
 
+    /// <summary>
+    /// Bodies that slept through a step are not copied back to their objects; every way a sleeping item is woken
+    /// must still have its object follow the body, step by step.
+    /// </summary>
+    [Theory]
+    [InlineData("impulse")]
+    [InlineData("velocity")]
+    [InlineData("floor removed")]
+    [InlineData("moved by code")]
+    [InlineData("pushed by a box")]
+    public void A_woken_item_has_its_object_follow_its_body_every_step(string how)
+    {
+        var (t, item) = Floor();
+        t.Run(30);
+        Assert.True(Asleep(item));
+        var body = item.GameObject.GetComponent<Rigidbody>()!;
+        switch (how)
+        {
+            case "impulse":
+                body.AddImpulse(new Vector2(1.5f, 1));
+                break;
+            case "velocity":
+                body.Velocity = new Vector2(3, 2);
+                break;
+            case "floor removed":
+                Behaviour.Destroy(t.Scene.AllObjects.Single(o => o.Name == "floor" && o.Position.X == 0));
+                break;
+            case "moved by code":
+                item.GameObject.Position = new Vector3(1, 3, 0);
+                break;
+            default:
+                var box = t.Box("box", new Vector2(-3, OnFloor.Y + 0.05f), new Vector2(0.6f, 0.6f));
+                box.GameObject.GetComponent<Rigidbody>()!.Velocity = new Vector2(8, 0);
+                break;
+        }
+
+        var start = item.GameObject.Position2;
+        for (var i = 0; i < 40; i++)
+        {
+            t.Run(1);
+            Assert.Equal(BodyPosition(item), item.GameObject.Position2);
+        }
+
+        Assert.True(Vector2.Distance(start, item.GameObject.Position2) > 0.1f, $"the item stayed at {start}");
+    }
+
+    [Fact]
+    public void An_item_that_falls_asleep_in_a_step_keeps_where_that_step_left_it()
+    {
+        var (t, item) = Floor();
+        var steps = 0;
+        while (!Asleep(item) && steps++ < 200)
+        {
+            t.Run(1);
+            Assert.Equal(BodyPosition(item), item.GameObject.Position2);
+        }
+
+        Assert.True(Asleep(item));
+        t.Run(20);
+        Assert.Equal(BodyPosition(item), item.GameObject.Position2);
+        Assert.Equal(OnFloor.Y, item.GameObject.Position.Y, 0.02f);
+    }
+
+    private static Vector2 BodyPosition(Collider c)
+    {
+        var p = c.GameObject.GetComponent<Rigidbody>()!.Binding!.Body.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
     private static bool Asleep(Collider c) => c.GameObject.GetComponent<Rigidbody>()!.IsSleeping;
 
     /// <summary>A floor of blocks from x = -16 to 16 with an item above the middle of the block at x = 0.</summary>

@@ -263,6 +263,38 @@ public sealed class KeyBindingTests
         Assert.False(w.C.taskUI.ActiveSelf);
     }
 
+    /// <summary>
+    /// The bindings keep the runtime's settings between frames; settings given to the runtime once the level runs
+    /// (a settings file opened late) take over from the next frame, keys and volume, whatever other runtimes are given.
+    /// </summary>
+    [Fact]
+    public void Settings_given_after_the_level_started_take_over_from_the_next_frame()
+    {
+        var w = TestWorld.Start();
+        w.S.Step(2);
+        var settings = new DesktopSettings();
+        Assert.True(settings.Bind("task", Key.K));
+        settings.Volume = 30;
+        DesktopSettings.Use(w.S.Runtime, settings);
+
+        var other = GameFixture.Start("Menu");
+        var otherSettings = new DesktopSettings { Volume = 70 };
+        DesktopSettings.Use(other.Runtime, otherSettings);
+        other.Step();
+
+        w.S.Step();
+        Assert.Equal(0.3f, w.S.Runtime.Audio.MasterVolume, 3);
+        Assert.Equal(0.7f, other.Runtime.Audio.MasterVolume, 3);
+        Tap(w, Key.T);
+        Assert.False(w.C.taskUI!.ActiveSelf);
+        Tap(w, Key.K);
+        Assert.True(w.C.taskUI.ActiveSelf);
+
+        settings.Volume = 50;
+        w.S.Step();
+        Assert.Equal(0.5f, w.S.Runtime.Audio.MasterVolume, 3);
+    }
+
     [Theory]
     [InlineData(Key.Space)]
     [InlineData(Key.Left)]

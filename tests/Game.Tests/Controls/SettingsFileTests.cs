@@ -106,6 +106,26 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Theory]
+    [InlineData(40, 40)]
+    [InlineData(140, 100)]
+    [InlineData(-10, 0)]
+    public void A_volume_set_in_a_level_is_heard_from_the_next_frame_and_kept_in_the_file(int set, int kept)
+    {
+        var s = GameFixture.Start("Level");
+        s.Step();
+        var settings = DesktopSettings.Open(SettingsPath, log);
+        DesktopSettings.Use(s.Runtime, settings);
+        s.Step();
+        Assert.Equal(1f, s.Runtime.Audio.MasterVolume, 3);
+
+        settings.Volume = set;
+        Assert.Equal(kept, settings.Volume);
+        s.Step();
+        Assert.Equal(kept / 100f, s.Runtime.Audio.MasterVolume, 3);
+        Assert.Equal(kept, DesktopSettings.Open(SettingsPath, log).Volume);
+    }
+
     [Fact]
     public void The_volume_drives_the_sound_device_master_volume()
     {

@@ -247,6 +247,62 @@ public sealed class ChickenTests
         Assert.True(egg.IsDestroyed);
     }
 
+    /// <summary>
+    /// A chicken the camera cannot see goes on standing and walking, but its figure rests; once the camera reaches it,
+    /// the figure stands as its clip has it at that moment.
+    /// </summary>
+    [Fact]
+    public void A_chicken_out_of_view_goes_on_with_its_clips_and_is_posed_as_soon_as_it_is_seen()
+    {
+        // The chicken by the pad, the player (and the camera) by the sea.
+        var s = Start();
+        var chicken = NewChicken(s, Ground with { X = -12 });
+        var animator = chicken.GameObject.GetComponent<Animator>()!;
+        var figure = chicken.GameObject.GetChild(0)!;
+        var camera = s.S.Scene.MainCamera!;
+        s.Teleport(Shore.OnShore);
+        s.Step(30);
+        var rested = (figure.LocalRotation, figure.LocalPosition.Y);
+        var states = new HashSet<string>();
+        for (var i = 0; i < 400; i++)
+        {
+            s.Step();
+            Assert.False(Seen(camera, chicken.GameObject.Position2), $"the chicken walked into view, at {chicken.GameObject.Position2}");
+            Assert.Equal(rested, (figure.LocalRotation, figure.LocalPosition.Y));
+            states.Add(animator.CurrentState!);
+        }
+
+        Assert.Equal(["stay", "walk"], states.Order());
+
+        s.Teleport(chicken.GameObject.Position2 + new Vector2(-2, 1));
+        for (var i = 0; i < 120 && !Seen(camera, chicken.GameObject.Position2); i++)
+        {
+            s.Step();
+        }
+
+        s.Step();
+        Assert.True(Seen(camera, chicken.GameObject.Position2));
+        var clip = animator.States[animator.CurrentState!];
+        foreach (var track in clip.Tracks)
+        {
+            var at = track.Evaluate(animator.StateTime);
+            if (track.Property == AnimatedProperty.Rotation)
+            {
+                Assert.Equal(at, figure.LocalRotation, 3);
+            }
+            else if (track.Property == AnimatedProperty.PositionY)
+            {
+                Assert.Equal(at, figure.LocalPosition.Y, 3);
+            }
+        }
+    }
+
+    private static bool Seen(Engine.Graphics.Camera camera, Vector2 at)
+    {
+        var (min, max) = camera.ViewBounds();
+        return at.X >= min.X && at.X <= max.X && at.Y >= min.Y && at.Y <= max.Y;
+    }
+
     [Fact]
     public void The_player_throwing_eggs_breaks_them_and_about_one_in_four_hatches_under_the_placed_blocks()
     {
