@@ -35,6 +35,7 @@ public sealed class Animator : Component
     // was skipped while out of view.
     private float reach;
     private bool poseStale;
+    private bool cullOutsideView;
 
     /// <summary>
     /// How much further than its sprites reach now a figure may draw, as a share of that reach: limbs swing, and a
@@ -48,7 +49,17 @@ public sealed class Animator : Component
     /// Write no pose while the object and its sprites are out of the main camera's view (without a main camera,
     /// everything is in view). For figures in the world; off by default, and never wanted for screen-space parts.
     /// </summary>
-    public bool CullOutsideView { get; set; }
+    public bool CullOutsideView
+    {
+        get => cullOutsideView;
+        set
+        {
+            cullOutsideView = value;
+
+            // The figure's reach is found with the targets, so they are looked up again.
+            targetsClip = null;
+        }
+    }
 
     public string? DefaultState { get; set; }
 
@@ -249,7 +260,7 @@ public sealed class Animator : Component
     /// <summary>Writes the pose of the moment, unless the figure is culled out of view.</summary>
     private void Pose(in CullView view)
     {
-        if (CullOutsideView && view.Any && clip is not null && !view.Sees(GameObject.Position2, Reach(clip)))
+        if (cullOutsideView && view.Any && clip is not null && !view.Sees(GameObject.Position2, Reach(clip)))
         {
             poseStale = true;
             return;
@@ -340,7 +351,7 @@ public sealed class Animator : Component
 
         targetsClip = current;
         targetsVersion = version;
-        reach = CullOutsideView ? SpriteReach() : 0;
+        reach = cullOutsideView ? SpriteReach() : 0;
         return targets;
     }
 

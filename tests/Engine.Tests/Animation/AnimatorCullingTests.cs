@@ -161,8 +161,7 @@ public sealed class AnimatorCullingTests
         Assert.Equal(posed ? r.A.StateTime : 0f, r.Arm.LocalPosition.Y, 0.001f);
     }
 
-    [Fact(Skip = "Animator.Targets works out the sprites' reach only while CullOutsideView is on and keeps it with the "
-        + "targets: turned on after the figure ran, the reach stays 0 and a figure whose arm is in view is culled")]
+    [Fact]
     public void Culling_turned_on_after_the_figure_ran_still_counts_its_sprites_reach()
     {
         var r = Figure(14f, cull: false, armX: -3f);
