@@ -175,10 +175,14 @@ public sealed partial class PhysicsWorld
             var bb = bodies[i];
             bb.Previous = bb.Current;
             bb.AsleepBeforeStep = !bb.Body.Awake;
-            var scale = bb.Component.GravityScale;
+            if (bb.AsleepBeforeStep)
+            {
+                // No extra gravity on a sleeping body: the force would wake it.
+                continue;
+            }
 
-            // Not on a sleeping body: the force would wake it.
-            if (scale != 1f && scale != 0f && bb.Body.BodyType == AetherBodyType.Dynamic && bb.Body.Awake)
+            var scale = bb.Component.GravityScale;
+            if (scale != 1f && scale != 0f && bb.Body.BodyType == AetherBodyType.Dynamic)
             {
                 // Aether has one gravity for all; the difference acts as a force for this step.
                 bb.Body.ApplyForce(ToAether((scale - 1f) * bb.Body.Mass * gravity));
