@@ -233,7 +233,6 @@ public sealed class KeyBindings : Behaviour
         }
     }
 
-    /// <summary>The pad's stick holds the joystick while it could be touched; let go (or out of reach), the joystick is the pointer's again.</summary>
     private DesktopSettings Settings()
     {
         var uses = DesktopSettings.Uses;
@@ -246,6 +245,7 @@ public sealed class KeyBindings : Behaviour
         return settings;
     }
 
+    /// <summary>The pad's stick holds the joystick while it could be touched; let go (or out of reach), the joystick is the pointer's again.</summary>
     private void Steer()
     {
         var stick = Input.Stick;
