@@ -234,14 +234,10 @@ public sealed partial class GameObject
         get => localPosition;
         set
         {
-            if (IsDestroyed || localPosition == value)
+            if (WriteLocalPosition(value))
             {
-                return;
+                NotifyTransformChanged();
             }
-
-            localPosition = value;
-            MarkWorldDirty();
-            NotifyTransformChanged();
         }
     }
 
@@ -250,14 +246,10 @@ public sealed partial class GameObject
         get => localScale;
         set
         {
-            if (IsDestroyed || localScale == value)
+            if (WriteLocalScale(value))
             {
-                return;
+                NotifyTransformChanged();
             }
-
-            localScale = value;
-            MarkWorldDirty();
-            NotifyTransformChanged();
         }
     }
 
@@ -267,14 +259,10 @@ public sealed partial class GameObject
         get => localRotation;
         set
         {
-            if (IsDestroyed || localRotation == value)
+            if (WriteLocalRotation(value))
             {
-                return;
+                NotifyTransformChanged();
             }
-
-            localRotation = value;
-            MarkWorldDirty();
-            NotifyTransformChanged();
         }
     }
 
@@ -424,8 +412,8 @@ public sealed partial class GameObject
 
     // ----- writes by an animator -----
 
-    // An animator writes many parts of one figure in a frame; these write a part's local transform without telling
-    // anyone, and TransformWritten then tells each written part once, skipping parts under another written one.
+    // These write a local transform without telling the components; the setters tell them at once, an animator
+    // (which writes many parts of one figure in a frame) tells each written part once, in TransformWritten.
 
     internal bool WriteLocalPosition(Vector3 value)
     {
