@@ -11,10 +11,10 @@ namespace Blockhouse.Bench;
 /// Placing and breaking one block costs the same in the shipped level and in one with 16 times its blocks: a dirt
 /// block in the open air near the player's start, placed and broken as the game's blocks are. The two rows should match.
 /// <para>
-/// No physics step runs between them, so after the place a small body far away is nudged by code, which makes Aether
-/// pair the new block up with what it touches as the next step would (and empties its list of moved shapes, which
-/// would otherwise grow with every call). The nudge stays inside the body's fattened box, so moving it costs the same
-/// whatever else moves in the level.
+/// No physics step runs between them, so after the place a small body far away is nudged by code and the moves are
+/// paired up as the next step would begin (<c>PairUpMoves</c>): Aether pairs the new block up with what it touches
+/// and empties its list of moved shapes, which would otherwise grow with every call. The nudge stays inside the
+/// body's fattened box, so moving it costs the same whatever else moves in the level.
 /// </para>
 /// </summary>
 [MemoryDiagnoser]
@@ -50,6 +50,7 @@ public class BlockEditBenchmarks
         var at = open;
         var block = Templates.PlaceBlock(session.Scene, c.blocksOri!, c.blocksCreated!, ItemCatalogue.Find("dirt")!.Index, at);
         marker.Position = new Vector3(-500 - (0.01f * (moves++ & 1)), -500, 0);
+        session.Scene.Physics.PairUpMoves();
         Behaviour.Destroy(block);
         session.Scene.FlushDestroys();
     }

@@ -210,10 +210,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Has Aether pair up the shapes moved by code since the last step. It does so for every move so far when a body
-    /// is set where it stands with contacts asked for; any live body will do.
+    /// Has Aether pair up the shapes moved by code since the last step, as a step does first (a benchmark that
+    /// runs no steps asks for it). Aether does so for every move and new shape so far when a body is set where it
+    /// stands with contacts asked for; any live body will do.
     /// </summary>
-    private void PairUpMoves()
+    internal void PairUpMoves()
     {
         movedSinceStep = false;
         var bb = lastMoved is { Live: true } moved ? moved : bodies.Find(static b => b.Live);
