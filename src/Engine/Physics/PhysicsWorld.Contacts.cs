@@ -25,8 +25,8 @@ public sealed partial class PhysicsWorld
 
     // Room for the contacts of a level at play from the start, so that the first walks do not grow them mid-frame.
     private readonly List<ContactEvent> queuedExits = new(16);
-    private readonly List<ContactEvent> stepEvents = new(64);
-    private readonly List<ContactEvent> delivering = new(64);
+    private List<ContactEvent> stepEvents = new(64);
+    private List<ContactEvent> delivering = new(64);
     private readonly List<PairKey> endedKeys = [];
     private readonly List<Behaviour> receivers = [];
     private readonly List<Fixture> candidates = new(64);
@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld
     private readonly Vector2[] normalsB = new Vector2[MaxVertices];
     private readonly Dictionary<PairKey, ContactPair> pairs = new(256);
     private int pairStep;
+
+    // Counts the pairs coming and going: a reference into the table holds while it stands still.
+    private int pairsVersion;
 
     private enum EventKind : byte
     {
@@ -201,9 +204,14 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            // A contact with a body walked before was seen from that side.
+            bb.WalkedStep = pairStep;
             for (var edge = bb.Body.ContactList; edge is not null; edge = edge.Next)
             {
-                AddTouching(edge.Contact);
+                if (edge.Other.Tag is not BodyBinding other || other.WalkedStep != pairStep)
+                {
+                    AddTouching(edge.Contact);
+                }
             }
         }
 
@@ -231,6 +239,7 @@ public sealed partial class PhysicsWorld
             else
             {
                 pairs.Remove(key);
+                pairsVersion++;
                 pair.Low.PairCount--;
                 pair.High.PairCount--;
                 AddExit(pair);
@@ -321,6 +330,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
+            pairsVersion++;
             low.PairCount++;
             high.PairCount++;
         }
@@ -506,6 +516,7 @@ public sealed partial class PhysicsWorld
         foreach (var key in endedKeys)
         {
             pairs.Remove(key, out var pair);
+            pairsVersion++;
             pair.Low.PairCount--;
             pair.High.PairCount--;
             if (pair.Trigger && pair.Entered != 0)
@@ -534,14 +545,23 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // A snapshot: handlers may remove colliders, whose exits then wait for the next delivery.
+        // A snapshot: handlers may remove colliders, whose exits then wait for the next delivery. Without exits
+        // waiting, the step's list itself is delivered and the emptied one takes its place.
         delivering.Clear();
-        SortEvents(CollectionsMarshal.AsSpan(queuedExits));
-        delivering.AddRange(queuedExits);
-        queuedExits.Clear();
         SortEvents(CollectionsMarshal.AsSpan(stepEvents));
-        delivering.AddRange(stepEvents);
-        stepEvents.Clear();
+        if (queuedExits.Count == 0)
+        {
+            (delivering, stepEvents) = (stepEvents, delivering);
+        }
+        else
+        {
+            SortEvents(CollectionsMarshal.AsSpan(queuedExits));
+            delivering.AddRange(queuedExits);
+            queuedExits.Clear();
+            delivering.AddRange(stepEvents);
+            stepEvents.Clear();
+        }
+
         for (var i = 0; i < delivering.Count; i++)
         {
             Deliver(delivering[i]);
@@ -610,6 +630,8 @@ public sealed partial class PhysicsWorld
         }
 
         var key = new PairKey(e.Low.Sequence, e.High.Sequence);
+        ref var pair = ref Unsafe.NullRef<ContactPair>();
+        var version = pairsVersion - 1;
         for (var side = LowSide; side <= HighSide; side++)
         {
             // Checked again before each side: the first side's handlers may have removed either collider.
@@ -618,7 +640,12 @@ public sealed partial class PhysicsWorld
                 return;
             }
 
-            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+            if (version != pairsVersion)
+            {
+                version = pairsVersion;
+                pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+            }
+
             if (Unsafe.IsNullRef(ref pair))
             {
                 return;

@@ -958,6 +958,7 @@ public sealed partial class PhysicsWorld
         regions.Clear();
         solidCells.Clear();
         pairs.Clear();
+        pairsVersion++;
         queuedExits.Clear();
         stepEvents.Clear();
     }
