@@ -122,8 +122,13 @@ public sealed class Controller : Behaviour
     public static Controller? Of(Scene scene)
     {
         var cam = scene.MainCamera;
-        return cam is null || cam.IsDestroyed ? null : cam.GameObject.GetComponent<Controller>();
+        return cam is null || cam.IsDestroyed ? null : onCamera.Get(cam.GameObject);
     }
+
+    // Most behaviours ask for the controller every frame, past the camera's six audio sources. Each thread runs
+    // its own scenes (tests run several at once), so each keeps its own.
+    [ThreadStatic]
+    private static ComponentCache<Controller> onCamera;
 
     /// <summary>The audio sources of the controller's object, by position.</summary>
     public AudioSource? Source(int index)

@@ -46,8 +46,8 @@ public sealed class SunMoon : Behaviour
     /// <summary>The place on the ellipse at <paramref name="angleDegrees"/> (0 to the right, counter-clockwise) for a camera at <paramref name="camera"/>.</summary>
     public static Vector3 Target(float angleDegrees, Vector2 camera)
     {
-        var a = angleDegrees * Pi / 180;
-        return new Vector3(Parallax * camera.X + HalfWidth * MathF.Cos(a), camera.Y - Below + HalfHeight * MathF.Sin(a), 0);
+        var (sin, cos) = MathF.SinCos(angleDegrees * Pi / 180);
+        return new Vector3(Parallax * camera.X + HalfWidth * cos, camera.Y - Below + HalfHeight * sin, 0);
     }
 
     /// <summary>The offset of a body that stands at <paramref name="position"/> at the hour <paramref name="hour"/> for that camera.</summary>

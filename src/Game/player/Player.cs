@@ -75,19 +75,24 @@ public sealed partial class Player : Behaviour
     internal bool ladderButtonHeld;
 
     private List<Collider> probe = [];
-    private List<AudioSource> sourceScratch = [];
+
+    // Asked for every frame.
+    private ComponentListCache<AudioSource> sources = new();
+    private ComponentCache<Rigidbody> body;
+    private ComponentCache<Animator> animator;
+    private ComponentCache<Joystick> stick;
 
     protected override void OnCloned(Component original)
     {
         probe = [];
-        sourceScratch = [];
+        sources = new();
     }
 
-    public Rigidbody? Body => GameObject.GetComponent<Rigidbody>();
+    public Rigidbody? Body => body.Get(GameObject);
 
     public CapsuleCollider? Capsule => GameObject.GetComponent<CapsuleCollider>();
 
-    public Animator? Animator => GameObject.GetComponent<Animator>();
+    public Animator? Animator => animator.Get(GameObject);
 
     public Inventory.Inventory? Inventory => GameObject.GetComponent<Inventory.Inventory>();
 
@@ -97,9 +102,8 @@ public sealed partial class Player : Behaviour
     /// <summary>The player's audio sources: 0 footsteps, 1 pick-up, 2 hurt.</summary>
     public AudioSource? Source(int index)
     {
-        sourceScratch.Clear();
-        GameObject.GetComponents(sourceScratch);
-        return index >= 0 && index < sourceScratch.Count ? sourceScratch[index] : null;
+        var list = sources.Get(GameObject);
+        return index >= 0 && index < list.Count ? list[index] : null;
     }
 
     public bool FacesRight => GameObject.LocalScale.X > 0;
@@ -114,9 +118,9 @@ public sealed partial class Player : Behaviour
     protected override void Update()
     {
         var controller = Controller.Of(this);
-        var stick = joy is { IsDestroyed: false } ? joy.GetComponent<Joystick>() : null;
-        var h = stick?.Horizontal ?? 0f;
-        var v = stick?.Vertical ?? 0f;
+        var joystick = joy is { IsDestroyed: false } ? stick.Get(joy) : null;
+        var h = joystick?.Horizontal ?? 0f;
+        var v = joystick?.Vertical ?? 0f;
 
         if (controller?.longInventory is not { ActiveInHierarchy: true })
         {

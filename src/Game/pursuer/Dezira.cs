@@ -38,24 +38,27 @@ public sealed class Dezira : Behaviour, IRestartable
     public bool canStayAnim = true;
 
     private List<Collider> probe = [];
-    private List<AudioSource> sourceScratch = [];
+
+    // Asked for every frame.
+    private ComponentListCache<AudioSource> sources = new();
+    private ComponentCache<Rigidbody> body;
+    private ComponentCache<Animator> animator;
 
     protected override void OnCloned(Component original)
     {
         probe = [];
-        sourceScratch = [];
+        sources = new();
     }
 
-    public Rigidbody? Body => GameObject.GetComponent<Rigidbody>();
+    public Rigidbody? Body => body.Get(GameObject);
 
-    public Animator? Animator => GameObject.GetComponent<Animator>();
+    public Animator? Animator => animator.Get(GameObject);
 
     /// <summary>Her audio sources: 0 laugh, 1 door, 2 footsteps.</summary>
     public AudioSource? Source(int index)
     {
-        sourceScratch.Clear();
-        GameObject.GetComponents(sourceScratch);
-        return index >= 0 && index < sourceScratch.Count ? sourceScratch[index] : null;
+        var list = sources.Get(GameObject);
+        return index >= 0 && index < list.Count ? list[index] : null;
     }
 
     protected override void Awake()
