@@ -95,6 +95,12 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Whether <see cref="OnTransformChanged"/> would do nothing now. A component that overrides it says when; one
+    /// that comes to hear moves again must have the scene's <see cref="Scene.ListenerVersion"/> changed.
+    /// </summary>
+    internal virtual bool DeafToMoves => true;
+
     /// <summary>Physics moved this component's own object after a step.</summary>
     internal virtual void OnMovedByPhysics()
     {

@@ -22,6 +22,11 @@ public sealed partial class GameObject
     private float localRotation;
 
     private bool worldDirty = true;
+
+    // What DeafSubtree found, and at which of which scene's listener versions.
+    private bool deaf;
+    private int deafCheckedAt = -1;
+    private Scene? deafCheckedIn;
     private Vector3 worldPosition;
     private Vector3 worldScale = Vector3.One;
     private float worldRotation;
@@ -470,6 +475,11 @@ public sealed partial class GameObject
 
     private void NotifyTransformChanged()
     {
+        if (DeafSubtree())
+        {
+            return;
+        }
+
         for (var i = 0; i < components.Count; i++)
         {
             components[i].OnTransformChanged();
@@ -479,6 +489,45 @@ public sealed partial class GameObject
         {
             children[i].NotifyTransformChanged();
         }
+    }
+
+    /// <summary>
+    /// Whether nothing on this object or under it hears moves (a figure's parts, whose sprites ride a body, are
+    /// looked at every frame anyway): then a move need not walk the subtree. Found again when the scene's listeners change.
+    /// </summary>
+    private bool DeafSubtree()
+    {
+        var scene = Scene;
+        var version = scene.ListenerVersion;
+        if (deafCheckedAt != version || deafCheckedIn != scene)
+        {
+            deafCheckedAt = version;
+            deafCheckedIn = scene;
+            deaf = FindDeaf();
+        }
+
+        return deaf;
+    }
+
+    private bool FindDeaf()
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!components[i].DeafToMoves)
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!children[i].DeafSubtree())
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // ----- components -----

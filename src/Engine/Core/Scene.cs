@@ -84,7 +84,19 @@ public sealed partial class Scene
     /// <summary>Changes whenever an object gains or loses a child or a component, so lookups along paths can be kept.</summary>
     internal int StructureVersion { get; private set; }
 
-    internal void StructureChanged() => StructureVersion++;
+    internal void StructureChanged()
+    {
+        StructureVersion++;
+        ListenerVersion++;
+    }
+
+    /// <summary>
+    /// Changes whenever a part of the scene may have come to hear moves it did not hear before: with every change of
+    /// structure, and when a sprite is filed as standing. Until it changes, a subtree found deaf to moves stays so.
+    /// </summary>
+    internal int ListenerVersion { get; private set; }
+
+    internal void ListenersChanged() => ListenerVersion++;
 
     public Camera? MainCamera { get; internal set; }
 

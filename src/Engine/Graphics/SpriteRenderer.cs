@@ -107,6 +107,11 @@ public sealed class SpriteRenderer : Component
         {
             Scene.Sprites.Add(this);
             registered = true;
+            if (!Moving)
+            {
+                // A standing sprite hears moves.
+                Scene.ListenersChanged();
+            }
         }
     }
 
@@ -115,6 +120,8 @@ public sealed class SpriteRenderer : Component
     internal override void OnRemoved() => Unregister();
 
     // A sprite on the index's moving list is looked at every frame wherever it is, so its moves need no telling.
+    internal override bool DeafToMoves => !registered || Moving;
+
     internal override void OnTransformChanged()
     {
         if (registered && !Moving)

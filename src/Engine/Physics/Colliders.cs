@@ -131,6 +131,8 @@ public abstract class Collider : Component
 
     internal override void OnTransformChanged() => Scene.Physics.ColliderMoved(this);
 
+    internal override bool DeafToMoves => false;
+
     protected void ShapeChanged()
     {
         if (GameObject.ActiveInHierarchy && !IsDestroyed)

@@ -164,6 +164,8 @@ public sealed class Rigidbody : Component
 
     internal override void OnTransformChanged() => Scene.Physics.BodyMoved(this);
 
+    internal override bool DeafToMoves => false;
+
     private void Changed()
     {
         if (!IsDestroyed && GameObject.ActiveInHierarchy)
