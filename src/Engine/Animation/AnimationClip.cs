@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Blockhouse.Engine.Graphics;
 
@@ -30,8 +31,9 @@ public sealed class AnimationTrack(int[] path, AnimatedProperty property)
 
     private readonly List<Keyframe> keys = [];
 
-    // Every key the same value (a part a clip holds still): the value needs no working out.
+    // Every key the same value (a part a clip holds still, or no keys at all: 0): the value needs no working out.
     private bool constant = true;
+    private float constantValue;
 
     public IReadOnlyList<Keyframe> Keys => keys;
 
@@ -42,6 +44,7 @@ public sealed class AnimationTrack(int[] path, AnimatedProperty property)
     {
         constant &= keys.Count == 0 || keys[0].Value == value;
         keys.Add(new Keyframe(time, value));
+        constantValue = keys[0].Value;
         return this;
     }
 
@@ -51,19 +54,13 @@ public sealed class AnimationTrack(int[] path, AnimatedProperty property)
         return this;
     }
 
-    public float Evaluate(float t)
+    // Small enough to inline into a pose, where half the tracks of a figure may hold still.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Evaluate(float t) => constant ? constantValue : Interpolate(t);
+
+    private float Interpolate(float t)
     {
         var keys = CollectionsMarshal.AsSpan(this.keys);
-        if (keys.Length == 0)
-        {
-            return 0;
-        }
-
-        if (constant)
-        {
-            return keys[0].Value;
-        }
-
         if (t <= keys[0].Time)
         {
             return keys[0].Value;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Interface;
 
@@ -304,10 +305,27 @@ public sealed class Animator : Component
 
         var t = StateTime;
         var found = Targets(clip);
+        var tracks = CollectionsMarshal.AsSpan(clip.Tracks);
         var moved = 0;
-        for (var i = 0; i < clip.Tracks.Count; i++)
+        for (var i = 0; i < tracks.Length; i++)
         {
-            if (found[i].Object is { } target && ApplyTrack(clip.Tracks[i], found[i], t) && !target.Written)
+            ref readonly var f = ref found[i];
+            if (f.Object is not { } target)
+            {
+                continue;
+            }
+
+            // The parts of a figure turn and move; the rest is left to the general case.
+            var track = tracks[i];
+            var changed = track.Property switch
+            {
+                AnimatedProperty.Rotation => target.WriteLocalRotation(track.Evaluate(t)),
+                AnimatedProperty.PositionX => target.WriteLocalPosition(target.LocalPosition with { X = track.Evaluate(t) }),
+                AnimatedProperty.PositionY => target.WriteLocalPosition(target.LocalPosition with { Y = track.Evaluate(t) }),
+                _ => ApplyTrack(track, f, t),
+            };
+
+            if (changed && !target.Written)
             {
                 target.Written = true;
                 written[moved++] = target;
@@ -379,18 +397,12 @@ public sealed class Animator : Component
 
     private readonly record struct TrackTarget(GameObject? Object, SpriteRenderer? Sprite, UiImage? Image, UiText? Text);
 
-    /// <summary>Writes one track's value; true when it changed the target's transform.</summary>
+    /// <summary>Writes the value of a track that neither turns nor moves its target; true when it changed the target's transform.</summary>
     private static bool ApplyTrack(AnimationTrack track, in TrackTarget found, float t)
     {
         var target = found.Object!;
         switch (track.Property)
         {
-            case AnimatedProperty.PositionX:
-                return target.WriteLocalPosition(target.LocalPosition with { X = track.Evaluate(t) });
-            case AnimatedProperty.PositionY:
-                return target.WriteLocalPosition(target.LocalPosition with { Y = track.Evaluate(t) });
-            case AnimatedProperty.Rotation:
-                return target.WriteLocalRotation(track.Evaluate(t));
             case AnimatedProperty.ScaleX:
                 {
                     var s = target.LocalScale;
