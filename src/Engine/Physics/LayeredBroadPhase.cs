@@ -6,8 +6,9 @@ using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Blockhouse.Engine.Physics;
 
 /// <summary>
-/// Aether's broad phase split three ways: shapes on static bodies in a uniform grid, loose items in a tree of their
-/// own, everything else in a shared tree.
+/// Aether's broad phase split four ways: shapes on static bodies in a uniform grid, the other shapes that are not on a
+/// dynamic body (kinematic ones, big static ones) in a standing tree, loose items in a tree of their own, everything
+/// else in a shared tree.
 /// <para>
 /// Aether pairs up every two overlapping boxes and only then asks whether their layers meet, so a thousand items
 /// thrown out of one chest make half a million pairs each step, sorted and thrown away. Here a moving item looks
@@ -18,8 +19,10 @@ namespace Blockhouse.Engine.Physics;
 /// Static shapes (the world's blocks) never move and never touch each other, so they stay out of the trees: a tree
 /// holding every block of a big world is deep, and placing or breaking one block would cost more the bigger the world.
 /// In the grid, adding, removing and looking near a point costs the same at any size. A static shape looks only among
-/// the movers; a mover looks in the grid as well. A shape's place follows its body type and layer: whenever a shape
-/// moves or either changes (Aether then touches its proxies), it is checked before the pairs are found.
+/// the movers; a mover looks in the grid as well. Aether pairs no two shapes of which neither is on a dynamic body,
+/// so a standing shape looks only among the dynamic ones, and a kinematic trigger's test against standing shapes
+/// (which Aether leaves to the world) looks only among them. A shape's place follows its body type and layer:
+/// whenever a shape moves or either changes (Aether then touches its proxies), it is checked before the pairs are found.
 /// </para>
 /// </summary>
 internal sealed class LayeredBroadPhase : IBroadPhase
@@ -27,17 +30,18 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private const int Free = -1;
     private const byte Shared = 0;
     private const byte Apart = 1;
-    private const byte Grid = 2;
+    private const byte Standing = 2;
+    private const byte Grid = 3;
 
     // Between AddProxy and SetProxy, while the shape's body is not known yet.
-    private const byte Pending = 3;
+    private const byte Pending = 4;
 
     /// <summary>Aether's margin around a shape's box in its trees; the grid keeps the same fat boxes.</summary>
     private const float Margin = 0.1f;
 
     private readonly Category apartCategory;
-    private readonly DynamicTree<FixtureProxy>[] trees = [new(), new()];
-    private readonly int[][] idOfNode = [[], []];
+    private readonly DynamicTree<FixtureProxy>[] trees = [new(), new(), new()];
+    private readonly int[][] idOfNode = [[], [], []];
     private readonly StaticGrid grid = new();
     private readonly BroadPhaseQueryCallback pairCallback;
     private readonly BroadPhaseQueryCallback queryCallback;
@@ -215,7 +219,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         userQuery = callback;
         queryStopped = false;
-        for (var t = Shared; t <= Apart && !queryStopped; t++)
+        for (var t = Shared; t <= Standing && !queryStopped; t++)
         {
             searchTree = t;
             trees[t].Query(queryCallback, ref aabb);
@@ -229,11 +233,25 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         userQuery = null;
     }
 
+    /// <summary>Like <see cref="Query"/>, among the shapes on bodies that are not dynamic only.</summary>
+    public void QueryStanding(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        userQuery = callback;
+        queryStopped = false;
+        searchTree = Standing;
+        trees[Standing].Query(queryCallback, ref aabb);
+        userQuery = null;
+        if (!queryStopped)
+        {
+            grid.Query(callback, ref aabb, boxes);
+        }
+    }
+
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
     {
         userRay = callback;
         rayClip = input.MaxFraction;
-        for (var t = Shared; t <= Apart && rayClip > 0; t++)
+        for (var t = Shared; t <= Standing && rayClip > 0; t++)
         {
             // Each part starts from wherever the ones before clipped the ray.
             var clipped = input;
@@ -256,6 +274,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         trees[Shared].ShiftOrigin(newOrigin);
         trees[Apart].ShiftOrigin(newOrigin);
+        trees[Standing].ShiftOrigin(newOrigin);
         for (var id = 0; id < nextId; id++)
         {
             if (placeOf[id] is Grid or Pending)
@@ -290,9 +309,11 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             trees[Apart].Query(pairCallback, ref fat);
         }
 
-        // Two static shapes never touch.
-        if (place != Grid)
+        // Aether pairs no two shapes of which neither is on a dynamic body.
+        if (place is not (Standing or Grid))
         {
+            searchTree = Standing;
+            trees[Standing].Query(pairCallback, ref fat);
             searchTree = Grid;
             grid.Query(pairCallback, ref fat, boxes);
         }
@@ -333,7 +354,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         return value;
     }
 
-    /// <summary>Where a placed shape belongs: the grid for a static one of no great size, else a tree by its layer.</summary>
+    /// <summary>
+    /// Where a placed shape belongs: the grid for a static one of no great size, the standing tree for any other
+    /// not on a dynamic body, else a tree by its layer.
+    /// </summary>
     private byte Wanted(int id, ref AABB fat)
     {
         var fixture = proxies[id].Fixture;
@@ -342,9 +366,15 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             return Shared;
         }
 
-        if (fixture.Body is { BodyType: AetherBodyType.Static } && StaticGrid.Fits(ref fat))
+        var type = fixture.Body.BodyType;
+        if (type == AetherBodyType.Static && StaticGrid.Fits(ref fat))
         {
             return Grid;
+        }
+
+        if (type != AetherBodyType.Dynamic)
+        {
+            return Standing;
         }
 
         return fixture.CollisionCategories == apartCategory && (fixture.CollidesWith & apartCategory) == Category.None ? Apart : Shared;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -31,6 +32,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Behaviour> receivers = [];
     private readonly List<Fixture> candidates = new(64);
     private readonly QueryReportFixtureDelegate candidateCallback;
+    private readonly BroadPhaseQueryCallback standingCallback;
     private readonly Vector2[] verticesA = new Vector2[MaxVertices];
     private readonly Vector2[] normalsA = new Vector2[MaxVertices];
     private readonly Vector2[] verticesB = new Vector2[MaxVertices];
@@ -181,6 +183,12 @@ public sealed partial class PhysicsWorld
     private bool CollectCandidate(Fixture fixture)
     {
         candidates.Add(fixture);
+        return true;
+    }
+
+    private bool CollectStanding(int proxyId)
+    {
+        candidates.Add(broadPhase.GetProxy(proxyId).Fixture);
         return true;
     }
 
@@ -386,8 +394,9 @@ public sealed partial class PhysicsWorld
                 var fixture = cb.Fixtures[f]!;
                 fixture.Shape.ComputeAABB(out var aabb, ref xf, 0);
                 var upright = IsUprightBox(fixture, xf);
+                // Aether pairs this shape with every dynamic one; only the standing ones are left to look at.
                 candidates.Clear();
-                world.QueryAABB(candidateCallback, ref aabb);
+                broadPhase.QueryStanding(standingCallback, ref aabb);
                 for (var k = 0; k < candidates.Count; k++)
                 {
                     var other = candidates[k];

@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
 
     private readonly Scene scene;
     private readonly World world;
+    private readonly LayeredBroadPhase broadPhase;
     private readonly List<BodyBinding> bodies = [];
     private readonly Dictionary<(int X, int Y), Body> regions = [];
     private readonly Dictionary<(int X, int Y), int> solidCells = [];
@@ -75,11 +76,13 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        world = new World(new LayeredBroadPhase(PhysicsLayers.Items)) { Gravity = ToAether(gravity) };
+        broadPhase = new LayeredBroadPhase(PhysicsLayers.Items);
+        world = new World(broadPhase) { Gravity = ToAether(gravity) };
         Array.Fill(layerMasks, (int)Category.All);
         SetMask(PhysicsLayers.Items, PhysicsLayers.Items, false);
         world.ContactManager.PreSolve = FilterContact;
         candidateCallback = CollectCandidate;
+        standingCallback = CollectStanding;
         rayCallback = CollectRayHit;
     }
 
