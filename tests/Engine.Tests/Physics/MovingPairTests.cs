@@ -88,6 +88,58 @@ public sealed class MovingPairTests
     }
 
     /// <summary>
+    /// Solid boxes driven into each other and kept pressing (so the contacts go on, awake, from both lists): each
+    /// side of each touching pair hears one collision, in the same step as the other side, with the normal
+    /// pointing at itself; the boxes at the two ends never touch.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Boxes_pressing_together_collide_once_a_side(int count)
+    {
+        var t = new PhysicsScene(NoGravity);
+        var log = new List<string>();
+        var boxes = new List<BoxCollider>();
+        var recorders = new List<ContactRecorder>();
+        for (var i = 0; i < count; i++)
+        {
+            var box = t.Box("box" + i, new Vector2(i * 1.5f, 0), Vector2.One);
+            boxes.Add(box);
+            recorders.Add(PhysicsScene.Record(box, log));
+        }
+
+        boxes[0].AttachedBody!.Velocity = new Vector2(2, 0);
+        boxes[^1].AttachedBody!.Velocity = new Vector2(-2, 0);
+        for (var i = 0; i < 90; i++)
+        {
+            boxes[0].AttachedBody!.AddForce(new Vector2(20, 0));
+            boxes[^1].AttachedBody!.AddForce(new Vector2(-20, 0));
+            t.Run(1);
+        }
+
+        Assert.Equal(count - 1, t.Physics.TouchingPairCount);
+        var pairs = log.Kinds();
+        var expected = new List<string>();
+        for (var i = 0; i + 1 < count; i++)
+        {
+            expected.Add($"collision box{i}: box{i}>box{i + 1}");
+            expected.Add($"collision box{i + 1}: box{i + 1}>box{i}");
+        }
+
+        Assert.Equal(expected.Order(), pairs.Order());
+        for (var i = 0; i + 1 < count; i++)
+        {
+            var left = Assert.Single(log, l => l.EndsWith($" box{i}: box{i}>box{i + 1}", StringComparison.Ordinal));
+            var right = Assert.Single(log, l => l.EndsWith($" box{i + 1}: box{i + 1}>box{i}", StringComparison.Ordinal));
+            Assert.Equal(left.StepOf(), right.StepOf());
+            var leftHit = recorders[i].Collisions.Single(c => c.Other == boxes[i + 1]);
+            var rightHit = recorders[i + 1].Collisions.Single(c => c.Other == boxes[i]);
+            Assert.True(leftHit.Normal.X < -0.99f, $"box{i}'s normal {leftHit.Normal}");
+            Assert.True(rightHit.Normal.X > 0.99f, $"box{i + 1}'s normal {rightHit.Normal}");
+        }
+    }
+
+    /// <summary>
     /// Two bodies that may sleep, one a trigger inside the other. Asleep, neither is walked, yet their pair goes on:
     /// no exit, and a stay each step for a listener of stays. Woken and moved apart, they part once.
     /// </summary>
