@@ -173,6 +173,51 @@ public sealed class DeafSubtreeTests
         }
     }
 
+    /// <summary>
+    /// A subtree found deaf in one scene and kept through a load: the new scene counts its listener changes afresh,
+    /// and the count can come round to the one the answer was kept at just as a collider joins the subtree.
+    /// </summary>
+    [Fact]
+    public void A_subtree_carried_into_a_new_scene_is_asked_again_there()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, Log = new Logging.Log(writeToStderr: false) });
+        runtime.RegisterScene("first", s =>
+        {
+            var carried = s.CreateObject("carried");
+            s.CreateObject("part", carried);
+            runtime.KeepAcrossScenes(carried);
+            var filler = s.CreateObject("filler");
+            for (var i = 0; i < 40; i++)
+            {
+                s.CreateObject("bit", filler);
+            }
+        });
+        runtime.RegisterScene("second", s => s.CreateObject("filler"));
+        var first = runtime.StartScene("first");
+        var obj = first.Find("carried")!;
+        var part = first.Find("part")!;
+        obj.Position = new Vector3(1, 0, 0);
+        var keptAt = first.ListenerVersion;
+
+        var second = runtime.StartScene("second");
+        Assert.Same(second, part.Scene);
+        var filler = second.Find("filler")!;
+        Assert.True(second.ListenerVersion < keptAt - 1);
+        while (second.ListenerVersion < keptAt - 1)
+        {
+            second.CreateObject("bit", filler);
+        }
+
+        var box = part.AddComponent<BoxCollider>();
+        box.Size = new Vector2(0.2f, 0.2f);
+        Assert.Equal(keptAt, second.ListenerVersion);
+        obj.Position = new Vector3(30, 5, 0);
+
+        var found = new List<Collider>();
+        second.Physics.OverlapPoint(new Vector2(30, 5), found);
+        Assert.Equal([box], found);
+    }
+
     /// <summary>Some change of structure elsewhere, so that the shelf, with its cup off, is found deaf at its next move.</summary>
     private static void Litter(Rig r) => r.Scene.CreateObject("litter", r.Folder);
 
