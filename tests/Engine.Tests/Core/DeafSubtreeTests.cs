@@ -218,6 +218,25 @@ public sealed class DeafSubtreeTests
         Assert.Equal([box], found);
     }
 
+    [Fact(Skip = "A kept object's sprite stays filed in the old scene's index: the new one lacks it and a move there throws KeyNotFoundException")]
+    public void A_standing_sprite_carried_into_a_new_scene_is_filed_there_and_follows_its_moves()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, Log = new Logging.Log(writeToStderr: false) });
+        runtime.RegisterScene("first", s =>
+        {
+            var carried = s.CreateObject("carried");
+            Sprite(carried, Small);
+            runtime.KeepAcrossScenes(carried);
+        });
+        runtime.RegisterScene("second", _ => { });
+        var obj = runtime.StartScene("first").Find("carried")!;
+
+        var second = runtime.StartScene("second");
+        Assert.Equal(1, second.Sprites.Count);
+        obj.Position = new Vector3(30, 5, 0);
+        AssertAllFound(second, "after a move in the new scene");
+    }
+
     /// <summary>Some change of structure elsewhere, so that the shelf, with its cup off, is found deaf at its next move.</summary>
     private static void Litter(Rig r) => r.Scene.CreateObject("litter", r.Folder);
 
