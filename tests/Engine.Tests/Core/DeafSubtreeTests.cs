@@ -174,6 +174,135 @@ public sealed class DeafSubtreeTests
     }
 
     /// <summary>
+    /// Figures, folders and loose objects changed at random: moved, turned, scaled or posed, put under one another,
+    /// switched off and on, given sprites, colliders or bodies and losing bodies, destroyed. After every change each
+    /// live sprite and collider must be found where it is.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void After_random_changes_every_sprite_and_collider_is_found_where_it_is(int seed)
+    {
+        var random = new Random(seed);
+        var f = new Fixture(s =>
+        {
+            s.Physics.Gravity = Vector2.Zero;
+            for (var i = 0; i < 3; i++)
+            {
+                var figure = s.CreateObject("figure" + i);
+                figure.Position = new Vector3(i * 10, 0, 0);
+                figure.AddComponent<Rigidbody>().FixedRotation = true;
+                var wave = new AnimationClip("wave", 1f, loop: true);
+                wave.Track(AnimatedProperty.PositionY, 0).Key(0, 0).Key(1, 2);
+                wave.Track(AnimatedProperty.Rotation, 0, 0).Key(0, 0).Key(1, 90);
+                figure.AddComponent<Animator>().AddState(wave).DefaultState = "wave";
+                var arm = s.CreateObject("arm" + i, figure);
+                Sprite(arm, Small);
+                var hand = s.CreateObject("hand" + i, arm);
+                hand.LocalPosition = new Vector3(1, 0, 0);
+                Sprite(hand, Small);
+            }
+
+            var folder = s.CreateObject("folder");
+            Sprite(s.CreateObject("sky", folder), new Vector2(8, 8));
+            var shelf = s.CreateObject("shelf");
+            shelf.Position = new Vector3(-10, 0, 0);
+            Sprite(s.CreateObject("cup", shelf), Small);
+        });
+        var scene = f.Scene;
+        var made = 0;
+        for (var op = 0; op < 400; op++)
+        {
+            var live = scene.AllObjects.Where(o => !o.IsDestroyed && !o.IsDestroyPending).ToList();
+            var o = live[random.Next(live.Count)];
+            var p = live[random.Next(live.Count)];
+            var what = random.Next(12);
+            switch (what)
+            {
+                case 0:
+                    o.Position = new Vector3(random.Next(-60, 60), random.Next(-40, 40), 0);
+                    break;
+                case 1:
+                    o.LocalPosition = new Vector3(random.Next(-3, 4), random.Next(-3, 4), 0);
+                    break;
+                case 2:
+                    o.LocalRotation = random.Next(0, 4) * 30;
+                    break;
+                case 3:
+                    var under = random.Next(4) == 0 ? null : p;
+                    if (under is null || !IsAtOrUnder(under, o))
+                    {
+                        o.SetParent(under);
+                    }
+
+                    break;
+                case 4:
+                    // Switched off for a while, mostly back on.
+                    o.SetActive(!o.ActiveSelf || random.Next(3) == 0);
+                    break;
+                case 5:
+                    if (o.GetComponent<SpriteRenderer>() is null)
+                    {
+                        Sprite(o, random.Next(5) == 0 ? new Vector2(8, 8) : Small);
+                    }
+
+                    break;
+                case 6:
+                    if (o.GetComponent<Collider>() is null)
+                    {
+                        AddCollider(o);
+                    }
+
+                    break;
+                case 7:
+                    if (o.GetComponent<Rigidbody>() is { } body)
+                    {
+                        o.RemoveComponent(body);
+                    }
+                    else if (o.Parent is null)
+                    {
+                        o.AddComponent<Rigidbody>().FixedRotation = true;
+                    }
+
+                    break;
+                case 8:
+                    Sprite(scene.CreateObject("made" + made++, o), Small).GameObject.LocalPosition = new Vector3(0, 1, 0);
+                    break;
+                case 9:
+                    if (live.Count > 20 && o.ChildCount == 0)
+                    {
+                        Behaviour.Destroy(o);
+                    }
+
+                    break;
+                case 10:
+                    o.LocalScale = new Vector3(random.Next(1, 3), 1, 1);
+                    break;
+                default:
+                    f.Frames(random.Next(1, 4));
+                    break;
+            }
+
+            AssertAllFound(scene, $"after change {op} ({what}) of {o.Name}");
+        }
+    }
+
+    private static bool IsAtOrUnder(GameObject obj, GameObject top)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == top)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
     /// A subtree found deaf in one scene and kept through a load: the new scene counts its listener changes afresh,
     /// and the count can come round to the one the answer was kept at just as a collider joins the subtree.
     /// </summary>
