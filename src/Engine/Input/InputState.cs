@@ -91,14 +91,15 @@ public sealed class InputState
 
     public int TouchCount => touches.Count;
 
-    public bool GetKey(Key key) => held.Contains(key);
+    // Most frames hold no key and no edge: the empty sets are not hashed into.
+    public bool GetKey(Key key) => held.Count != 0 && held.Contains(key);
 
-    public bool GetKeyDown(Key key) => down.Contains(key);
+    public bool GetKeyDown(Key key) => down.Count != 0 && down.Contains(key);
 
     /// <summary>Whether any key or pad button went down this frame.</summary>
     public bool AnyKeyWentDown => down.Count > 0;
 
-    public bool GetKeyUp(Key key) => up.Contains(key);
+    public bool GetKeyUp(Key key) => up.Count != 0 && up.Contains(key);
 
     public IReadOnlySet<Key> HeldKeys => held;
 

@@ -34,6 +34,9 @@ public sealed class KeyBindings : Behaviour
     private static readonly Vector2[] ReachPoints = [new(0.5f, 0.5f), new(0.2f, 0.2f), new(0.8f, 0.2f), new(0.2f, 0.8f), new(0.8f, 0.8f)];
 
     private readonly GameObject?[] held = new GameObject?[KeyBindingTable.All.Count];
+
+    // How many of held are set.
+    private int heldCount;
     private readonly List<Key> taken = [];
     private Joystick? steered;
     private Action<Key>? capture;
@@ -131,8 +134,13 @@ public sealed class KeyBindings : Behaviour
         }
 
         // Most frames no key goes down and nothing is held: then there is nothing to look up.
-        taken.Clear();
         var anyDown = Input.AnyKeyWentDown;
+        if (!anyDown && heldCount == 0)
+        {
+            return;
+        }
+
+        taken.Clear();
         for (var i = 0; i < KeyBindingTable.All.Count; i++)
         {
             if (anyDown || held[i] is not null)
@@ -158,6 +166,7 @@ public sealed class KeyBindings : Behaviour
         if (held[index] is { } control && !AnyHeld(keys))
         {
             held[index] = null;
+            heldCount--;
             Runtime.EventSystem.Release(control);
         }
 
@@ -183,6 +192,7 @@ public sealed class KeyBindings : Behaviour
                 if (held[index] is null && Runtime.EventSystem.Hold(target))
                 {
                     held[index] = target;
+                    heldCount++;
                 }
             }
             else
@@ -214,6 +224,7 @@ public sealed class KeyBindings : Behaviour
             if (held[i] is { } control)
             {
                 held[i] = null;
+                heldCount--;
                 Runtime.EventSystem.Release(control);
             }
         }
