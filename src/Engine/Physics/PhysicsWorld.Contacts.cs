@@ -21,13 +21,15 @@ public sealed partial class PhysicsWorld
     private const byte LowSide = 1;
     private const byte HighSide = 2;
 
-    /// <summary>Kind first, then the pair's lower and higher sequence numbers.</summary>
-    private static readonly Comparison<ContactEvent> EventOrder = static (x, y) => CompareEvents(x, y);
 
     // Room for the contacts of a level at play from the start, so that the first walks do not grow them mid-frame.
     private readonly List<ContactEvent> queuedExits = new(16);
     private List<ContactEvent> stepEvents = new(64);
     private List<ContactEvent> delivering = new(64);
+
+    // The order in which to deliver the events of the list being delivered, by their places in it.
+    private int[] deliveryOrder = new int[64];
+    private readonly Comparison<int> deliveringOrder;
     private readonly List<PairKey> endedKeys = [];
     private readonly List<Behaviour> receivers = [];
     private readonly List<Fixture> candidates = new(64);
@@ -557,57 +559,74 @@ public sealed partial class PhysicsWorld
         // A snapshot: handlers may remove colliders, whose exits then wait for the next delivery. Without exits
         // waiting, the step's list itself is delivered and the emptied one takes its place.
         delivering.Clear();
-        SortEvents(CollectionsMarshal.AsSpan(stepEvents));
-        if (queuedExits.Count == 0)
+        var exits = queuedExits.Count;
+        if (exits == 0)
         {
             (delivering, stepEvents) = (stepEvents, delivering);
         }
         else
         {
-            SortEvents(CollectionsMarshal.AsSpan(queuedExits));
             delivering.AddRange(queuedExits);
             queuedExits.Clear();
             delivering.AddRange(stepEvents);
             stepEvents.Clear();
         }
 
-        for (var i = 0; i < delivering.Count; i++)
+        // The waiting exits first, then the step's events, each part in order.
+        var count = delivering.Count;
+        if (deliveryOrder.Length < count)
         {
-            Deliver(delivering[i]);
+            deliveryOrder = new int[Math.Max(count, deliveryOrder.Length * 2)];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            deliveryOrder[i] = i;
+        }
+
+        var events = CollectionsMarshal.AsSpan(delivering);
+        SortOrder(events, deliveryOrder.AsSpan(0, exits));
+        SortOrder(events, deliveryOrder.AsSpan(exits, count - exits));
+        for (var i = 0; i < count && deliveryOrder[i] < delivering.Count; i++)
+        {
+            Deliver(delivering[deliveryOrder[i]]);
         }
 
         delivering.Clear();
     }
 
     /// <summary>
-    /// Puts events in <see cref="EventOrder"/>. A step has a handful, mostly in order already, for which moving them
-    /// along one by one beats a general sort; no two have the same kind and pair, so the order is the same either way.
+    /// Orders places in the list of events by kind, then by the pair's lower and higher sequence numbers. A step has a
+    /// handful, for which moving them along one by one beats a general sort; the events stay where they are, as
+    /// moving them (references and all) costs far more than moving their places. No two have the same kind and pair,
+    /// so the order is the same either way.
     /// </summary>
-    private static void SortEvents(Span<ContactEvent> events)
+    private void SortOrder(ReadOnlySpan<ContactEvent> events, Span<int> places)
     {
-        if (events.Length > 16)
+        if (places.Length > 16)
         {
-            events.Sort(EventOrder);
+            places.Sort(deliveringOrder);
             return;
         }
 
-        for (var i = 1; i < events.Length; i++)
+        for (var i = 1; i < places.Length; i++)
         {
-            if (CompareEvents(events[i - 1], events[i]) <= 0)
-            {
-                continue;
-            }
-
-            var e = events[i];
+            var p = places[i];
             var j = i - 1;
-            while (j >= 0 && CompareEvents(events[j], e) > 0)
+            while (j >= 0 && CompareEvents(events[places[j]], events[p]) > 0)
             {
-                events[j + 1] = events[j];
+                places[j + 1] = places[j];
                 j--;
             }
 
-            events[j + 1] = e;
+            places[j + 1] = p;
         }
+    }
+
+    private int CompareDelivering(int a, int b)
+    {
+        var events = CollectionsMarshal.AsSpan(delivering);
+        return CompareEvents(events[a], events[b]);
     }
 
     private static int CompareEvents(in ContactEvent x, in ContactEvent y)
