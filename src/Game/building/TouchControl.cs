@@ -27,6 +27,9 @@ public sealed partial class TouchControl : Behaviour
     /// <summary>The chest a carried stack was lifted from; a release from a chest slot needs the same chest still open.</summary>
     private Chest? sourceChest;
 
+    // Looked up every frame, for the block cursor to follow the pointer.
+    private ComponentCache<BlockCursor> cursorOn;
+
     protected override void Update()
     {
         if (Input.IsPhone)
@@ -317,7 +320,7 @@ public sealed partial class TouchControl : Behaviour
         }
     }
 
-    private BlockCursor? Cursor() => Controller.Of(this)?.blockCursor?.GetComponent<BlockCursor>();
+    private BlockCursor? Cursor() => Controller.Of(this)?.blockCursor is { } obj ? cursorOn.Get(obj) : null;
 
     private static bool IsOpen(GameObject? panel) => GameObject.IsAlive(panel) && panel!.ActiveInHierarchy;
 

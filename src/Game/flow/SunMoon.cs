@@ -24,6 +24,10 @@ public sealed class SunMoon : Behaviour
     public Vector3 newPos;
     public Vector3 diff;
 
+    // The place on the ellipse, and the angle and camera position it was worked out for.
+    private Vector3 target;
+    private Vector3 targetFor = new(float.NaN);
+
     protected override void Update()
     {
         var cam = Scene.MainCamera;
@@ -34,7 +38,15 @@ public sealed class SunMoon : Behaviour
 
         degrees = Controller.time / 24 * 360;
         var c = cam.GameObject.Position;
-        newPos = Target(degrees + plusDegress, new Vector2(c.X, c.Y));
+        var inputs = new Vector3(degrees + plusDegress, c.X, c.Y);
+        if (inputs != targetFor)
+        {
+            // The clock is set, not run, and the camera mostly stands: the place is worked out when either changes.
+            targetFor = inputs;
+            target = Target(inputs.X, new Vector2(c.X, c.Y));
+        }
+
+        newPos = target;
         var p = GameObject.Position;
         diff = newPos - p;
         if (MathF.Abs(diff.X) > Settled || MathF.Abs(diff.Y) > Settled)

@@ -106,6 +106,37 @@ public sealed class SunMoonTests
         AssertNear(before + new Vector3(8, 0, 0), sun.newPos);
     }
 
+    /// <summary>The place is worked out again only when the clock, the offset or the camera changes; each must be seen.</summary>
+    [Theory]
+    [InlineData("clock")]
+    [InlineData("offset")]
+    [InlineData("camera up")]
+    public void A_body_left_standing_heads_for_its_new_place_when_the_clock_offset_or_camera_changes(string change)
+    {
+        var (s, camera) = Start();
+        var sun = Body(s, 40, camera.Position2);
+        s.Step(120);
+        var hour = Controller.time;
+        var offset = 40f;
+        switch (change)
+        {
+            case "clock":
+                hour = 21;
+                Controller.time = hour;
+                break;
+            case "offset":
+                offset = 100;
+                sun.plusDegress = offset;
+                break;
+            default:
+                camera.Position += new Vector3(0, 3, 0);
+                break;
+        }
+
+        s.Step(120);
+        AssertNear(SunMoon.Target(hour / 24 * 360 + offset, camera.Position2), sun.GameObject.Position, 0.02f);
+    }
+
     [Fact]
     public void The_levels_sun_and_moon_keep_the_offsets_the_level_gives_them()
     {
