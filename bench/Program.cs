@@ -5,7 +5,8 @@ namespace Blockhouse.Bench;
 /// <summary>
 /// BenchmarkDotNet's runner, plus two commands that time the game as its own process:
 /// <c>startup</c> (process start to the first frame of "Level", and peak memory) and <c>steady-play</c>
-/// (<c>--stats</c> over the steady-play script).
+/// (<c>--stats</c> over the steady-play script), and <c>level-ratio [seconds]</c>, the level frame against bare
+/// Aether timed in turn in one process (<see cref="LevelRatio"/>).
 /// </summary>
 public static class Program
 {
@@ -19,6 +20,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "steady-play")
         {
             return GameProcess.SteadyPlayReport(Console.Out);
+        }
+
+        if (args.Length > 0 && args[0] == "level-ratio")
+        {
+            var seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 60;
+            return LevelRatio.Report(Console.Out, seconds);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
