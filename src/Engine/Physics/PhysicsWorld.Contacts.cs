@@ -31,7 +31,10 @@ public sealed partial class PhysicsWorld
     private int[] deliveryOrder = new int[64];
     private readonly Comparison<int> deliveringOrder;
     private readonly List<PairKey> endedKeys = [];
-    private readonly List<Behaviour> receivers = [];
+    // The behaviours an event goes to, gathered before any hears it (a handler may add or remove behaviours). Held
+    // in a struct so that storing one needs no check of the array's element type; used as a stack from receiverTop.
+    private Receiver[] receivers = new Receiver[16];
+    private int receiverTop;
     private readonly List<Fixture> candidates = new(64);
     private readonly QueryReportFixtureDelegate candidateCallback;
     private readonly BroadPhaseQueryCallback standingCallback;
@@ -706,7 +709,7 @@ public sealed partial class PhysicsWorld
         var bodyObject = side == LowSide ? e.LowBody : e.HighBody;
         var hook = HookOf(e.Kind);
 
-        receivers.Clear();
+        var start = receiverTop;
         if (bodyObject == own.Owner?.Component.GameObject)
         {
             // The collider's listeners are known while its body is the one of the event: a side where no behaviour
@@ -729,16 +732,18 @@ public sealed partial class PhysicsWorld
 
         // The normal points from the other collider towards this one.
         var normal = side == LowSide ? -e.Normal : e.Normal;
-        for (var i = 0; i < receivers.Count; i++)
+        var end = receiverTop;
+        for (var i = start; i < end; i++)
         {
-            var b = receivers[i];
+            var b = receivers[i].Behaviour;
+            receivers[i].Behaviour = null!;
             if (!b.IsDestroyed && b.GameObject.ActiveInHierarchy)
             {
                 Invoke(b, e.Kind, own.Collider, other.Collider, e.Point, normal);
             }
         }
 
-        receivers.Clear();
+        receiverTop = start;
     }
 
     private void AddReceivers(List<Behaviour> listeners, Hooks hook)
@@ -747,7 +752,7 @@ public sealed partial class PhysicsWorld
         {
             if ((listeners[i].Hooks & hook) != 0)
             {
-                receivers.Add(listeners[i]);
+                PushReceiver(listeners[i]);
             }
         }
     }
@@ -764,9 +769,19 @@ public sealed partial class PhysicsWorld
         {
             if (components[i] is Behaviour b && (b.Hooks & hook) != 0)
             {
-                receivers.Add(b);
+                PushReceiver(b);
             }
         }
+    }
+
+    private void PushReceiver(Behaviour b)
+    {
+        if (receiverTop == receivers.Length)
+        {
+            Array.Resize(ref receivers, receivers.Length * 2);
+        }
+
+        receivers[receiverTop++].Behaviour = b;
     }
 
     private void Invoke(Behaviour b, EventKind kind, Collider own, Collider other, Vector2 point, Vector2 normal)
@@ -812,6 +827,11 @@ public sealed partial class PhysicsWorld
     };
 
     private readonly record struct PairKey(long Low, long High);
+
+    private struct Receiver
+    {
+        public Behaviour Behaviour;
+    }
 
     private struct ContactPair
     {
