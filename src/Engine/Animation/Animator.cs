@@ -136,11 +136,7 @@ public sealed class Animator : Component
 
     internal override void OnActivated()
     {
-        if (!registered)
-        {
-            Scene.Animators.Add(this);
-            registered = true;
-        }
+        Register();
 
         // Like a fresh object, a reactivated one starts again from its first state.
         if (DefaultState is not null)
@@ -151,7 +147,21 @@ public sealed class Animator : Component
 
     internal override void OnDeactivated() => Unregister();
 
+    internal override void OnLeavingScene() => Unregister();
+
+    // Carried into another scene, a figure goes on with its clip where it was.
+    internal override void OnJoinedScene() => Register();
+
     internal override void OnRemoved() => Unregister();
+
+    private void Register()
+    {
+        if (!registered)
+        {
+            Scene.Animators.Add(this);
+            registered = true;
+        }
+    }
 
     private void Unregister()
     {

@@ -96,6 +96,19 @@ public abstract class Component
     }
 
     /// <summary>
+    /// The active object is carried into another scene: the component leaves whatever of the old scene lists it
+    /// (its object still belongs to the old scene). Nothing starts over, unlike a deactivation.
+    /// </summary>
+    internal virtual void OnLeavingScene()
+    {
+    }
+
+    /// <summary>The active object now belongs to the new scene: the component joins its lists as activation would.</summary>
+    internal virtual void OnJoinedScene()
+    {
+    }
+
+    /// <summary>
     /// Whether <see cref="OnTransformChanged"/> would do nothing now. A component that overrides it says when; one
     /// that comes to hear moves again must have the scene's <see cref="Scene.ListenerVersion"/> changed.
     /// </summary>

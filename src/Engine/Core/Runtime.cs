@@ -144,6 +144,7 @@ public sealed class Runtime
             old.DestroyAll(survivors);
             foreach (var s in survivors)
             {
+                LeaveScene(s);
                 old.DetachSurvivor(s);
             }
 
@@ -159,6 +160,7 @@ public sealed class Runtime
         foreach (var s in survivors)
         {
             scene.Adopt(s);
+            JoinScene(s);
         }
 
         if (old is not null)
@@ -220,6 +222,53 @@ public sealed class Runtime
         {
             pendingLoad = null;
             DoLoad(load.Name is null ? load.Index : SceneIndex(load.Name));
+        }
+    }
+
+    /// <summary>A survivor's active parts leave the old scene's sprites, animators, interface and physics.</summary>
+    private static void LeaveScene(GameObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // Last first, so that colliders leave before the body they ride and are not moved to another first.
+        var components = obj.Components;
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is not Behaviour && !components[i].IsDestroyed)
+            {
+                components[i].OnLeavingScene();
+            }
+        }
+
+        for (var i = 0; i < obj.Children.Count; i++)
+        {
+            LeaveScene(obj.Children[i]);
+        }
+    }
+
+    /// <summary>A survivor's active parts join the new scene's lists, as they would on activation there.</summary>
+    private static void JoinScene(GameObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour && !components[i].IsDestroyed)
+            {
+                components[i].OnJoinedScene();
+            }
+        }
+
+        for (var i = 0; i < obj.Children.Count; i++)
+        {
+            JoinScene(obj.Children[i]);
         }
     }
 

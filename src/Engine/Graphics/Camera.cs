@@ -30,6 +30,10 @@ public sealed class Camera : Component
 
     internal override void OnRemoved() => OnDeactivated();
 
+    internal override void OnLeavingScene() => OnDeactivated();
+
+    internal override void OnJoinedScene() => OnActivated();
+
     private Vector2 ScreenSize => Runtime.ScreenSize;
 
     /// <summary>World units per window pixel.</summary>

@@ -117,6 +117,10 @@ public sealed class SpriteRenderer : Component
 
     internal override void OnDeactivated() => Unregister();
 
+    internal override void OnLeavingScene() => Unregister();
+
+    internal override void OnJoinedScene() => OnActivated();
+
     internal override void OnRemoved() => Unregister();
 
     // A sprite on the index's moving list is looked at every frame wherever it is, so its moves need no telling.

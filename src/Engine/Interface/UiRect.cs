@@ -55,6 +55,10 @@ public sealed class UiRect : Component
 
     internal override void OnDeactivated() => Unregister();
 
+    internal override void OnLeavingScene() => Unregister();
+
+    internal override void OnJoinedScene() => OnActivated();
+
     internal override void OnRemoved() => Unregister();
 
     private void Unregister()

@@ -127,6 +127,10 @@ public abstract class Collider : Component
 
     internal override void OnDeactivated() => Scene.Physics.RemoveCollider(this);
 
+    internal override void OnLeavingScene() => Scene.Physics.RemoveCollider(this);
+
+    internal override void OnJoinedScene() => Scene.Physics.AddCollider(this);
+
     internal override void OnRemoved() => Scene.Physics.RemoveCollider(this);
 
     internal override void OnTransformChanged() => Scene.Physics.ColliderMoved(this);

@@ -160,6 +160,10 @@ public sealed class Rigidbody : Component
 
     internal override void OnDeactivated() => Scene.Physics.RemoveBody(this);
 
+    internal override void OnLeavingScene() => Scene.Physics.RemoveBody(this);
+
+    internal override void OnJoinedScene() => Scene.Physics.AddBody(this);
+
     internal override void OnRemoved() => Scene.Physics.RemoveBody(this);
 
     internal override void OnTransformChanged() => Scene.Physics.BodyMoved(this);

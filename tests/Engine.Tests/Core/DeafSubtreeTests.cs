@@ -347,7 +347,7 @@ public sealed class DeafSubtreeTests
         Assert.Equal([box], found);
     }
 
-    [Fact(Skip = "A kept object's sprite stays filed in the old scene's index: the new one lacks it and a move there throws KeyNotFoundException")]
+    [Fact]
     public void A_standing_sprite_carried_into_a_new_scene_is_filed_there_and_follows_its_moves()
     {
         var runtime = new Runtime(new RuntimeOptions { Seed = 1, Log = new Logging.Log(writeToStderr: false) });

@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Blockhouse.Engine.Animation;
+using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Interface;
+using Blockhouse.Engine.Physics;
 
 namespace Blockhouse.Engine.Tests.Core;
 
@@ -276,6 +280,72 @@ public sealed class LifecycleTests
         Assert.False(keeper!.IsDestroyed);
         Assert.Same(keeper, rt.Scene!.Find("ads"));
         Assert.Null(rt.Scene.Find("other"));
+    }
+
+    /// <summary>
+    /// A kept object that is active through the load leaves the old scene's lists and joins the new one's: its
+    /// sprite is drawn there, its collider found by queries, its interface laid out, and its animator goes on
+    /// with its clip where it was rather than starting it again. A part switched off over the load joins on waking.
+    /// </summary>
+    [Fact]
+    public void A_kept_object_joins_the_new_scenes_sprites_physics_interface_and_animators()
+    {
+        var rt = new Runtime(new RuntimeOptions { Log = new Engine.Logging.Log(writeToStderr: false) });
+        GameObject? keeper = null;
+        GameObject? sleeper = null;
+        rt.RegisterScene("A", s =>
+        {
+            keeper = s.CreateObject("keeper");
+            keeper.Position = new Vector3(40, 7, 0);
+            keeper.AddComponent<SpriteRenderer>();
+            keeper.AddComponent<Rigidbody>().BodyType = BodyType.Kinematic;
+            keeper.AddComponent<BoxCollider>();
+            var swing = new AnimationClip("swing", 10f, loop: true);
+            swing.Track(AnimatedProperty.Rotation).Key(0, 0).Key(10, 100);
+            keeper.AddComponent<Animator>().AddState(swing).DefaultState = "swing";
+            var panel = s.CreateObject("panel");
+            panel.AddComponent<UiRect>();
+            panel.SetParent(keeper, keepWorldPosition: false);
+            sleeper = s.CreateObject("sleeper");
+            sleeper.AddComponent<SpriteRenderer>();
+            sleeper.SetParent(keeper, keepWorldPosition: false);
+            sleeper.SetActive(false);
+            rt.KeepAcrossScenes(keeper);
+        });
+        rt.RegisterScene("B", s => s.CreateObject("b"));
+        var first = rt.StartScene("A");
+        for (var i = 0; i < 60; i++)
+        {
+            rt.RunFrame(1 / 60f, new InputFrame());
+        }
+
+        var turned = keeper!.LocalRotation;
+        Assert.True(turned > 0);
+
+        rt.LoadScene("B");
+        rt.RunFrame(1 / 60f, new InputFrame());
+        var second = rt.Scene!;
+        Assert.NotSame(first, second);
+
+        Assert.Equal(0, first.Sprites.Count);
+        Assert.Empty(first.Animators);
+        Assert.Equal(1, second.Sprites.Count);
+        Assert.Single(second.Animators);
+        Assert.Contains(keeper.Children[0].GetComponent<UiRect>()!, second.UiRoots);
+        Assert.DoesNotContain(keeper.Children[0].GetComponent<UiRect>()!, first.UiRoots);
+        Assert.True(keeper.LocalRotation > turned, "the clip went on where it was");
+
+        var found = new List<Collider>();
+        second.Physics.OverlapPoint(new Vector2(40, 7), found);
+        Assert.Contains(keeper.GetComponent<BoxCollider>()!, found);
+
+        sleeper!.SetActive(true);
+        Assert.Equal(2, second.Sprites.Count);
+        keeper.Position = new Vector3(-20, 3, 0);
+        rt.RunFrame(1 / 60f, new InputFrame());
+        found.Clear();
+        second.Physics.OverlapPoint(new Vector2(-20, 3), found);
+        Assert.Contains(keeper.GetComponent<BoxCollider>()!, found);
     }
 
     [Fact]
