@@ -366,7 +366,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             return Shared;
         }
 
-        var type = fixture.Body.BodyType;
+        var type = fixture.Body?.BodyType ?? AetherBodyType.Dynamic;
         if (type == AetherBodyType.Static && StaticGrid.Fits(ref fat))
         {
             return Grid;

@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld
     private const byte LowSide = 1;
     private const byte HighSide = 2;
 
-
     // Room for the contacts of a level at play from the start, so that the first walks do not grow them mid-frame.
     private readonly List<ContactEvent> queuedExits = new(16);
     private List<ContactEvent> stepEvents = new(64);
@@ -31,6 +30,7 @@ public sealed partial class PhysicsWorld
     private int[] deliveryOrder = new int[64];
     private readonly Comparison<int> deliveringOrder;
     private readonly List<PairKey> endedKeys = [];
+
     // The behaviours an event goes to, gathered before any hears it (a handler may add or remove behaviours). Held
     // in a struct so that storing one needs no check of the array's element type; used as a stack from receiverTop.
     private Receiver[] receivers = new Receiver[16];
