@@ -88,6 +88,30 @@ public sealed class StandingShapeTests
         Assert.Equal(heard[1].StepOf() - heard[0].StepOf() - 1, log.OfKind("stay").Count);
     }
 
+    /// <summary>A dynamic box dropped onto a standing shape finds it (movers look in every place) and comes to rest on it.</summary>
+    [Theory]
+    [InlineData("block")]
+    [InlineData("wide ground")]
+    [InlineData("kinematic platform")]
+    public void A_dynamic_box_dropped_on_a_standing_shape_lands_on_it(string what)
+    {
+        var t = new PhysicsScene(new Vector2(0, -10f));
+        var log = new List<string>();
+        _ = what switch
+        {
+            "block" => t.Block("other", 0, 0),
+            "wide ground" => WideGround(t, trigger: false),
+            _ => t.Box("other", Vector2.Zero, new Vector2(PhysicsScene.Cell, PhysicsScene.Cell), BodyType.Kinematic),
+        };
+        var box = t.Box("box", new Vector2(0.3f, 3f), Vector2.One);
+        PhysicsScene.Record(box, log);
+
+        t.Run(90);
+
+        Assert.InRange(box.GameObject.Position.Y, 1.25f, 1.35f);
+        Assert.Equal(["collision box: box>other"], log.OfKind("collision").Kinds());
+    }
+
     public static TheoryData<string> Places =>
     [
         "grid block",
