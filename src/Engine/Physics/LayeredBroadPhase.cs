@@ -233,19 +233,20 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         userQuery = null;
     }
 
-    /// <summary>Like <see cref="Query"/>, among the shapes on bodies that are not dynamic only.</summary>
-    public void QueryStanding(BroadPhaseQueryCallback callback, ref AABB aabb)
+    /// <summary>Counts the grid's shapes coming and going.</summary>
+    public int GridVersion => grid.Version;
+
+    /// <summary>Like <see cref="Query"/>, among the shapes not on a dynamic body that are not in the grid.</summary>
+    public void QueryStandingTree(BroadPhaseQueryCallback callback, ref AABB aabb)
     {
         userQuery = callback;
-        queryStopped = false;
         searchTree = Standing;
         trees[Standing].Query(queryCallback, ref aabb);
         userQuery = null;
-        if (!queryStopped)
-        {
-            grid.Query(callback, ref aabb, boxes);
-        }
     }
+
+    /// <summary>Like <see cref="Query"/>, among the grid's shapes only.</summary>
+    public void QueryGrid(BroadPhaseQueryCallback callback, ref AABB aabb) => grid.Query(callback, ref aabb, boxes);
 
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
     {

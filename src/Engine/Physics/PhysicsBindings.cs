@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
@@ -123,6 +124,9 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     /// <summary>Touching pairs this collider is part of, so removing an untouched block costs nothing more.</summary>
     public int PairCount { get; set; }
 
+    /// <summary>For each fixture of a kinematic trigger, the blocks found around it (see PhysicsWorld.BlocksNear).</summary>
+    public BlocksNear?[]? Near { get; set; }
+
     /// <summary>Marks a collider already reported by the running query.</summary>
     public int QueryStamp { get; set; }
 
@@ -228,4 +232,14 @@ internal sealed class ParkedFixtures
     public bool IsTrigger { get; set; }
 
     public float Area { get; set; }
+}
+
+/// <summary>The grid's shapes whose boxes meet a box, as the grid held them at a version.</summary>
+internal sealed class BlocksNear
+{
+    public AABB Box;
+
+    public int Version = -1;
+
+    public List<Fixture> Fixtures { get; } = [];
 }

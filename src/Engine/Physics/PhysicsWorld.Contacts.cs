@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Fixture> candidates = new(64);
     private readonly QueryReportFixtureDelegate candidateCallback;
     private readonly BroadPhaseQueryCallback standingCallback;
+    private readonly BroadPhaseQueryCallback nearCallback;
+    private List<Fixture>? nearTarget;
     private readonly Vector2[] verticesA = new Vector2[MaxVertices];
     private readonly Vector2[] normalsA = new Vector2[MaxVertices];
     private readonly Vector2[] verticesB = new Vector2[MaxVertices];
@@ -401,7 +403,8 @@ public sealed partial class PhysicsWorld
                 var upright = IsUprightBox(fixture, xf);
                 // Aether pairs this shape with every dynamic one; only the standing ones are left to look at.
                 candidates.Clear();
-                broadPhase.QueryStanding(standingCallback, ref aabb);
+                broadPhase.QueryStandingTree(standingCallback, ref aabb);
+                candidates.AddRange(NearBlocks(cb, f, ref aabb));
                 for (var k = 0; k < candidates.Count; k++)
                 {
                     var other = candidates[k];
@@ -433,6 +436,37 @@ public sealed partial class PhysicsWorld
         }
 
         candidates.Clear();
+    }
+
+    /// <summary>
+    /// The grid's shapes that may meet a kinematic fixture's box: those whose fat boxes meet a box a little larger,
+    /// kept while the fixture stays inside it and the grid is as it was. A walking trigger finds its blocks once every
+    /// few steps instead of every step; the shapes' own boxes are compared every step.
+    /// </summary>
+    private List<Fixture> NearBlocks(ColliderBinding cb, int fixtureIndex, ref AABB aabb)
+    {
+        const float Reach = 0.5f;
+        var near = cb.Near ??= new BlocksNear?[ColliderBinding.MaxFixtures];
+        var found = near[fixtureIndex] ??= new BlocksNear();
+        var version = broadPhase.GridVersion;
+        if (found.Version == version && found.Box.Contains(ref aabb))
+        {
+            return found.Fixtures;
+        }
+
+        found.Version = version;
+        found.Box = new AABB(aabb.LowerBound - new AetherVector2(Reach, Reach), aabb.UpperBound + new AetherVector2(Reach, Reach));
+        found.Fixtures.Clear();
+        nearTarget = found.Fixtures;
+        broadPhase.QueryGrid(nearCallback, ref found.Box);
+        nearTarget = null;
+        return found.Fixtures;
+    }
+
+    private bool CollectNear(int proxyId)
+    {
+        nearTarget!.Add(broadPhase.GetProxy(proxyId).Fixture);
+        return true;
     }
 
     /// <summary>Whether the box overlaps the other fixture's own box (its shape's box, skin included, on its body as it stands).</summary>

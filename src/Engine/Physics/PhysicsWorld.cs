@@ -83,6 +83,7 @@ public sealed partial class PhysicsWorld
         world.ContactManager.PreSolve = FilterContact;
         candidateCallback = CollectCandidate;
         standingCallback = CollectStanding;
+        nearCallback = CollectNear;
         deliveringOrder = CompareDelivering;
         rayCallback = CollectRayHit;
     }

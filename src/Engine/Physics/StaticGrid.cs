@@ -25,6 +25,9 @@ internal sealed class StaticGrid
     private int[] seenBy = [];
     private int visit;
 
+    /// <summary>Counts the shapes coming and going, so that what was found near a place can be kept until it changes.</summary>
+    public int Version { get; private set; }
+
     public static bool Fits(ref AABB fat)
     {
         var (x0, y0, x1, y1) = Cells(ref fat);
@@ -41,6 +44,7 @@ internal sealed class StaticGrid
 
     public void Add(int id, ref AABB fat)
     {
+        Version++;
         var (x0, y0, x1, y1) = Cells(ref fat);
         for (var y = y0; y <= y1; y++)
         {
@@ -59,6 +63,7 @@ internal sealed class StaticGrid
 
     public void Remove(int id, ref AABB fat)
     {
+        Version++;
         var (x0, y0, x1, y1) = Cells(ref fat);
         for (var y = y0; y <= y1; y++)
         {
