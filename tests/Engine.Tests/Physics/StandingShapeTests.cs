@@ -221,4 +221,53 @@ public sealed class StandingShapeTests
         ground.IsTrigger = trigger;
         return ground;
     }
+
+    /// <summary>
+    /// A kinematic trigger keeps the blocks it found around it while it stays near them: a block placed or taken
+    /// away beside a standing or slowly walking trigger, or one far along its way, must still be met and left.
+    /// </summary>
+    [Theory]
+    [InlineData("placed under it")]
+    [InlineData("taken from under it")]
+    [InlineData("walked onto slowly")]
+    [InlineData("walked onto from far")]
+    public void A_kinematic_trigger_meets_blocks_that_come_go_or_lie_ahead(string how)
+    {
+        var t = new PhysicsScene(NoGravity);
+        var log = new List<string>();
+        var start = how switch
+        {
+            "walked onto slowly" => new Vector2(-2.4f, 0),
+            "walked onto from far" => new Vector2(-40f, 0),
+            _ => Vector2.Zero,
+        };
+        var area = t.Box("area", start, Vector2.One, BodyType.Kinematic, trigger: true);
+        PhysicsScene.Record(area, log);
+        BoxCollider? block = how == "taken from under it" ? t.Block("block", 0, 0) : null;
+        t.Block("aside", -8 * PhysicsScene.Cell, 8 * PhysicsScene.Cell);
+        t.Run(10);
+
+        switch (how)
+        {
+            case "placed under it":
+                block = t.Block("block", 0, 0);
+                t.Run(5);
+                Assert.Single(log.OfKind("enter"));
+                break;
+            case "taken from under it":
+                Assert.Single(log.OfKind("enter"));
+                t.Scene.Destroy(block!.GameObject);
+                t.Run(5);
+                Assert.Single(log.OfKind("exit"));
+                break;
+            default:
+                block = t.Block("block", 0, 0);
+                t.Run(1);
+                area.GameObject.GetComponent<Rigidbody>()!.Velocity = new Vector2(how == "walked onto slowly" ? 0.5f : 20f, 0);
+                t.Run(400);
+                area.GameObject.GetComponent<Rigidbody>()!.Velocity = Vector2.Zero;
+                Assert.Equal(["enter area: area>block", "exit area: area>block"], log.FindAll(l => !l.Contains(" stay ")).Kinds());
+                break;
+        }
+    }
 }
