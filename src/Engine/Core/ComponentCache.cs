@@ -7,24 +7,18 @@ namespace Blockhouse.Engine;
 public struct ComponentCache<T>
     where T : class
 {
-    private GameObject? obj;
-    private Scene? scene;
-    private int version;
+    private LookedAt at;
     private T? found;
 
     /// <summary>The first component of the type on <paramref name="o"/>, as <see cref="GameObject.GetComponent{T}"/> gives it.</summary>
     public T? Get(GameObject o)
     {
-        var s = o.Scene;
-        if (ReferenceEquals(o, obj) && ReferenceEquals(s, scene) && s.StructureVersion == version)
+        if (!at.StillHolds(o))
         {
-            return found;
+            at = new LookedAt(o);
+            found = o.GetComponent<T>();
         }
 
-        obj = o;
-        scene = s;
-        version = s.StructureVersion;
-        found = o.GetComponent<T>();
         return found;
     }
 }
@@ -34,24 +28,30 @@ public sealed class ComponentListCache<T>
     where T : class
 {
     private readonly List<T> found = [];
-    private GameObject? obj;
-    private Scene? scene;
-    private int version;
+    private LookedAt at;
 
     /// <summary>The components of the type on <paramref name="o"/>, as <see cref="GameObject.GetComponents{T}"/> lists them.</summary>
     public IReadOnlyList<T> Get(GameObject o)
     {
-        var s = o.Scene;
-        if (ReferenceEquals(o, obj) && ReferenceEquals(s, scene) && s.StructureVersion == version)
+        if (!at.StillHolds(o))
         {
-            return found;
+            at = new LookedAt(o);
+            found.Clear();
+            o.GetComponents(found);
         }
 
-        obj = o;
-        scene = s;
-        version = s.StructureVersion;
-        found.Clear();
-        o.GetComponents(found);
         return found;
     }
+}
+
+/// <summary>An object, its scene and the scene's structure when a lookup on the object was made.</summary>
+internal readonly struct LookedAt(GameObject obj)
+{
+    private readonly GameObject? obj = obj;
+    private readonly Scene? scene = obj.Scene;
+    private readonly int version = obj.Scene.StructureVersion;
+
+    /// <summary>Whether a lookup on <paramref name="o"/> would find what it found then.</summary>
+    public bool StillHolds(GameObject o) =>
+        ReferenceEquals(o, obj) && ReferenceEquals(o.Scene, scene) && o.Scene.StructureVersion == version;
 }
