@@ -124,7 +124,7 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     /// <summary>Touching pairs this collider is part of, so removing an untouched block costs nothing more.</summary>
     public int PairCount { get; set; }
 
-    /// <summary>For each fixture of a kinematic trigger, the blocks found around it (see PhysicsWorld.BlocksNear).</summary>
+    /// <summary>For each fixture of a kinematic trigger, the blocks found around it (see PhysicsWorld.NearBlocks).</summary>
     public BlocksNear?[]? Near { get; set; }
 
     /// <summary>Marks a collider already reported by the running query.</summary>

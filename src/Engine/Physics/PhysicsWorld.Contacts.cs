@@ -37,9 +37,9 @@ public sealed partial class PhysicsWorld
     private int receiverTop;
     private readonly List<Fixture> candidates = new(64);
     private readonly QueryReportFixtureDelegate candidateCallback;
-    private readonly BroadPhaseQueryCallback standingCallback;
-    private readonly BroadPhaseQueryCallback nearCallback;
-    private List<Fixture>? nearTarget;
+    // Gathers the fixtures of the broad phase's shapes it is called with into proxyTarget, set before each query.
+    private readonly BroadPhaseQueryCallback proxyCallback;
+    private List<Fixture>? proxyTarget;
     private readonly Vector2[] verticesA = new Vector2[MaxVertices];
     private readonly Vector2[] normalsA = new Vector2[MaxVertices];
     private readonly Vector2[] verticesB = new Vector2[MaxVertices];
@@ -193,9 +193,9 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private bool CollectStanding(int proxyId)
+    private bool CollectProxy(int proxyId)
     {
-        candidates.Add(broadPhase.GetProxy(proxyId).Fixture);
+        proxyTarget!.Add(broadPhase.GetProxy(proxyId).Fixture);
         return true;
     }
 
@@ -403,7 +403,8 @@ public sealed partial class PhysicsWorld
                 var upright = IsUprightBox(fixture, xf);
                 // Aether pairs this shape with every dynamic one; only the standing ones are left to look at.
                 candidates.Clear();
-                broadPhase.QueryStandingTree(standingCallback, ref aabb);
+                proxyTarget = candidates;
+                broadPhase.QueryStandingTree(proxyCallback, ref aabb);
                 candidates.AddRange(NearBlocks(cb, f, ref aabb));
                 for (var k = 0; k < candidates.Count; k++)
                 {
@@ -457,16 +458,9 @@ public sealed partial class PhysicsWorld
         found.Version = version;
         found.Box = new AABB(aabb.LowerBound - new AetherVector2(Reach, Reach), aabb.UpperBound + new AetherVector2(Reach, Reach));
         found.Fixtures.Clear();
-        nearTarget = found.Fixtures;
-        broadPhase.QueryGrid(nearCallback, ref found.Box);
-        nearTarget = null;
+        proxyTarget = found.Fixtures;
+        broadPhase.QueryGrid(proxyCallback, ref found.Box);
         return found.Fixtures;
-    }
-
-    private bool CollectNear(int proxyId)
-    {
-        nearTarget!.Add(broadPhase.GetProxy(proxyId).Fixture);
-        return true;
     }
 
     /// <summary>Whether the box overlaps the other fixture's own box (its shape's box, skin included, on its body as it stands).</summary>

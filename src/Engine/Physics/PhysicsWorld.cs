@@ -82,8 +82,7 @@ public sealed partial class PhysicsWorld
         SetMask(PhysicsLayers.Items, PhysicsLayers.Items, false);
         world.ContactManager.PreSolve = FilterContact;
         candidateCallback = CollectCandidate;
-        standingCallback = CollectStanding;
-        nearCallback = CollectNear;
+        proxyCallback = CollectProxy;
         deliveringOrder = CompareDelivering;
         rayCallback = CollectRayHit;
     }
