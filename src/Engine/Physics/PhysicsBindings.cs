@@ -23,9 +23,6 @@ internal sealed class BodyBinding(PhysicsWorld world, Rigidbody component, Body 
     /// <summary>Steps in a row the body has lain still, while it may sleep.</summary>
     public int StillSteps { get; set; }
 
-    /// <summary>The last pass over the touching pairs that walked this body's contacts.</summary>
-    public int WalkedStep { get; set; }
-
     /// <summary>Whether the body slept when the last step began.</summary>
     public bool AsleepBeforeStep { get; set; }
 

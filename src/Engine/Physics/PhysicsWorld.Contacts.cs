@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     private const byte LowSide = 1;
     private const byte HighSide = 2;
 
-    // Room for the contacts of a level at play from the start, so that the first walks do not grow them mid-frame.
+    // Room for the contacts of a level at play from the start, so that the first steps do not grow them mid-frame.
     private readonly List<ContactEvent> queuedExits = new(16);
     private List<ContactEvent> stepEvents = new(64);
     private List<ContactEvent> delivering = new(64);
@@ -46,6 +46,11 @@ public sealed partial class PhysicsWorld
     private readonly Vector2[] normalsB = new Vector2[MaxVertices];
     private readonly Dictionary<PairKey, ContactPair> pairs = new(256);
     private int pairStep;
+
+    // The touches Aether began and ended since the pairs were last brought up to date, and the behaviours they were
+    // heard by (counted afresh when those change).
+    private readonly List<ContactChange> contactChanges = new(64);
+    private int countedVersion = -1;
 
     // Counts the pairs coming and going: a reference into the table holds while it stands still.
     private int pairsVersion;
@@ -202,33 +207,47 @@ public sealed partial class PhysicsWorld
     // ----- finding the touching pairs -----
 
     /// <summary>
-    /// Marks every pair touching after this step; a pair not marked again has ended. The pairs stay in one table
-    /// from step to step, so a contact that goes on costs one lookup.
+    /// Aether reports a contact's touch beginning and ending as it happens (inside a step, or when code takes a shape
+    /// away); the touches of colliders someone hears are noted here and counted into their pairs after the step.
+    /// </summary>
+    private bool BeginContact(Contact contact)
+    {
+        NoteContactChange(contact, +1);
+        return true;
+    }
+
+    private void EndContact(Contact contact) => NoteContactChange(contact, -1);
+
+    private void NoteContactChange(Contact contact, int delta)
+    {
+        if (contact.FixtureA.Tag is ColliderBinding a && contact.FixtureB.Tag is ColliderBinding b && a != b && a.Live && b.Live
+            && Heard(a, b))
+        {
+            contactChanges.Add(new ContactChange(a, b, a.Generation, b.Generation, delta, contact));
+        }
+    }
+
+    /// <summary>
+    /// Brings the pair table up to this step: the touches Aether began and ended are counted into their pairs, the
+    /// trigger pairs of kinematic bodies are tested, and a pair left with no touch has ended. The pairs stay in one
+    /// table from step to step, so a contact that goes on costs nothing until it ends.
     /// </summary>
     private void FindTouchingPairs()
     {
         pairStep++;
 
-        // Every Aether contact involves a moving body, so walking the moving bodies' contacts finds them all. A
-        // sleeping body's contacts stand still, so its pairs are kept below without walking them.
-        for (var i = 0; i < bodies.Count; i++)
+        // Which pairs are heard follows the behaviours; when they change, the touching contacts are counted afresh,
+        // so that a listener that comes later hears the touch begin.
+        if (countedVersion != scene.BehaviourVersion)
         {
-            var bb = bodies[i];
-            if (!bb.Live || bb.IsStatic || !bb.Body.Awake)
-            {
-                continue;
-            }
-
-            // A contact with a body walked before was seen from that side.
-            bb.WalkedStep = pairStep;
-            for (var edge = bb.Body.ContactList; edge is not null; edge = edge.Next)
-            {
-                if (edge.Other.Tag is not BodyBinding other || other.WalkedStep != pairStep)
-                {
-                    AddTouching(edge.Contact);
-                }
-            }
+            CountAllContacts();
         }
+        else
+        {
+            ApplyContactChanges();
+        }
+
+        contactChanges.Clear();
 
         // After all of Aether's pairs, so that a pair Aether reports is never tested again here.
         for (var i = 0; i < bodies.Count; i++)
@@ -242,16 +261,7 @@ public sealed partial class PhysicsWorld
         // Removing while enumerating is allowed for a dictionary's current entry.
         foreach (var (key, pair) in pairs)
         {
-            if (pair.Step == pairStep)
-            {
-                continue;
-            }
-
-            if (AtRest(pair.Low) && AtRest(pair.High))
-            {
-                KeepRestingPair(key, pair);
-            }
-            else
+            if (pair.Contacts == 0 && pair.Marked != pairStep)
             {
                 pairs.Remove(key);
                 pairsVersion++;
@@ -259,20 +269,60 @@ public sealed partial class PhysicsWorld
                 pair.High.PairCount--;
                 AddExit(pair);
             }
+            else if (pair.Trigger && pair.Began != pairStep && Hears(pair.Low, pair.High, Hooks.TriggerStay))
+            {
+                // A pair that touched before goes on, sleeping sides and all; a stay no one hears is not queued.
+                stepEvents.Add(MakeEvent(EventKind.TriggerStay, pair.Low, pair.High, 0));
+            }
         }
     }
 
-    /// <summary>Whether a collider rides a sleeping body or none: its contacts do not change until it wakes.</summary>
-    private static bool AtRest(ColliderBinding cb) =>
-        cb.Host is { } host && (host.BodyType == AetherBodyType.Static || !host.Awake);
-
-    /// <summary>A pair between two resting sides goes on as it was, with its stay if someone listens.</summary>
-    private void KeepRestingPair(PairKey key, ContactPair pair)
+    private void ApplyContactChanges()
     {
-        CollectionsMarshal.GetValueRefOrNullRef(pairs, key).Step = pairStep;
-        if (pair.Trigger && Hears(pair.Low, pair.High, Hooks.TriggerStay))
+        var changes = CollectionsMarshal.AsSpan(contactChanges);
+        for (var i = 0; i < changes.Length; i++)
         {
-            stepEvents.Add(MakeEvent(EventKind.TriggerStay, pair.Low, pair.High, 0));
+            ref readonly var change = ref changes[i];
+            var (a, b) = (change.A, change.B);
+
+            // A collider taken out since (and perhaps back with new shapes) has had its pairs ended already.
+            if (!a.Live || !b.Live || a.Generation != change.GenerationA || b.Generation != change.GenerationB)
+            {
+                continue;
+            }
+
+            if (change.Delta > 0)
+            {
+                Touch(a, b, change.Contact).Contacts++;
+                continue;
+            }
+
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, KeyOf(a, b));
+            if (!Unsafe.IsNullRef(ref pair) && pair.Contacts > 0)
+            {
+                pair.Contacts--;
+            }
+        }
+    }
+
+    /// <summary>Counts every touching contact of heard colliders into its pair, as if each had just begun.</summary>
+    private void CountAllContacts()
+    {
+        countedVersion = scene.BehaviourVersion;
+        foreach (var key in pairs.Keys)
+        {
+            CollectionsMarshal.GetValueRefOrNullRef(pairs, key).Contacts = 0;
+        }
+
+        var head = world.ContactManager.ContactList;
+        for (var contact = head.Next; contact != head; contact = contact.Next)
+        {
+            // Not Enabled: that flag is off for every trigger contact (see FilterContact).
+            if (contact.IsTouching && contact.FixtureA.Tag is ColliderBinding a && contact.FixtureB.Tag is ColliderBinding b && a != b
+                && a.Live && b.Live && Heard(a, b))
+            {
+                Touch(a, b, contact).Contacts++;
+            }
         }
     }
 
@@ -298,50 +348,32 @@ public sealed partial class PhysicsWorld
         return ((a.Heard(version) | b.Heard(version)) & hooks) != 0;
     }
 
-    private bool TouchingThisStep(PairKey key) => pairs.TryGetValue(key, out var pair) && pair.Step == pairStep;
+    private bool TouchingThisStep(PairKey key) =>
+        pairs.TryGetValue(key, out var pair) && (pair.Contacts > 0 || pair.Marked == pairStep);
 
-    private void AddTouching(Contact contact)
-    {
-        // Not Enabled: that flag is off for every trigger contact (see KeepTriggersFromBlocking).
-        if (!contact.IsTouching)
-        {
-            return;
-        }
+    /// <summary>Marks a pair found touching by the test of a kinematic body's triggers, for this step.</summary>
+    private void AddPair(ColliderBinding a, ColliderBinding b) => Touch(a, b, null).Marked = pairStep;
 
-        if (contact.FixtureA.Tag is ColliderBinding a && contact.FixtureB.Tag is ColliderBinding b && a != b && a.Live && b.Live
-            && Heard(a, b))
-        {
-            AddPair(a, b, contact);
-        }
-    }
-
-    private void AddPair(ColliderBinding a, ColliderBinding b, Contact? contact)
+    /// <summary>
+    /// The pair of two touching colliders, begun (its enter queued) if it is new. A collider turned into a trigger
+    /// or back ends its old pair and begins a new one; the touches counted so far carry over.
+    /// </summary>
+    private ref ContactPair Touch(ColliderBinding a, ColliderBinding b, Contact? contact)
     {
         var (low, high) = a.Sequence < b.Sequence ? (a, b) : (b, a);
         var key = new PairKey(low.Sequence, high.Sequence);
         var trigger = low.IsTrigger || high.IsTrigger;
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out var exists);
+        var contacts = 0;
         if (exists)
         {
-            if (slot.Step == pairStep)
-            {
-                return;
-            }
-
-            slot.Step = pairStep;
             if (slot.Trigger == trigger)
             {
-                // A stay that no behaviour on either side listens to is not worth queueing.
-                if (trigger && Hears(low, high, Hooks.TriggerStay))
-                {
-                    stepEvents.Add(MakeEvent(EventKind.TriggerStay, low, high, 0));
-                }
-
-                return;
+                return ref slot;
             }
 
-            // A collider turned into a trigger or back: the old pair ends and a new one begins.
             AddExit(slot);
+            contacts = slot.Contacts;
         }
         else
         {
@@ -350,17 +382,22 @@ public sealed partial class PhysicsWorld
             high.PairCount++;
         }
 
-        slot = new ContactPair { Low = low, High = high, Trigger = trigger, Step = pairStep };
-
+        slot = new ContactPair { Low = low, High = high, Trigger = trigger, Began = pairStep, Contacts = contacts };
         if (trigger)
         {
             stepEvents.Add(MakeEvent(EventKind.TriggerEnter, low, high, 0));
-            return;
+            return ref slot;
         }
 
-        var (point, normal) = ContactPoint(contact, low, high);
+        var (point, normal) = ContactPoint(contact is not null && Joins(contact, low, high) ? contact : null, low, high);
         stepEvents.Add(MakeEvent(EventKind.CollisionEnter, low, high, 0) with { Point = point, Normal = normal });
+        return ref slot;
     }
+
+    /// <summary>Whether a contact noted earlier in the step still joins the two colliders and touches (Aether reuses contacts).</summary>
+    private static bool Joins(Contact contact, ColliderBinding low, ColliderBinding high) =>
+        contact.IsTouching && contact.FixtureA is { } fa && contact.FixtureB is { } fb
+        && ((fa.Tag == low && fb.Tag == high) || (fa.Tag == high && fb.Tag == low));
 
     /// <summary>A contact point and the normal pointing from the low collider to the high one.</summary>
     private static (Vector2 Point, Vector2 Normal) ContactPoint(Contact? contact, ColliderBinding low, ColliderBinding high)
@@ -426,11 +463,11 @@ public sealed partial class PhysicsWorld
                     // shapes' test costs nothing; otherwise it comes first and spares the test.
                     if (upright && IsUprightBox(other, otherXf))
                     {
-                        AddPair(cb, ob, null);
+                        AddPair(cb, ob);
                     }
                     else if (!TouchingThisStep(KeyOf(cb, ob)) && FixturesOverlap(fixture, xf, other))
                     {
-                        AddPair(cb, ob, null);
+                        AddPair(cb, ob);
                     }
                 }
             }
@@ -870,9 +907,24 @@ public sealed partial class PhysicsWorld
         /// <summary>The sides (low 1, high 2) that have heard the enter, and so will hear stays and the exit.</summary>
         public byte Entered;
 
-        /// <summary>The last step in which the pair touched.</summary>
-        public int Step;
+        /// <summary>The step in which the pair began: it hears its enter, not a stay, then.</summary>
+        public int Began;
+
+        /// <summary>The touching Aether contacts between the two (one for each pair of their shapes).</summary>
+        public int Contacts;
+
+        /// <summary>The last step in which the test of kinematic triggers found the two touching.</summary>
+        public int Marked;
     }
+
+    /// <summary>A touch begun (+1) or ended (-1) between two colliders, in their lives of the moment.</summary>
+    private readonly record struct ContactChange(
+        ColliderBinding A,
+        ColliderBinding B,
+        int GenerationA,
+        int GenerationB,
+        int Delta,
+        Contact Contact);
 
     private readonly record struct ContactEvent(
         EventKind Kind,

@@ -81,6 +81,8 @@ public sealed partial class PhysicsWorld
         Array.Fill(layerMasks, (int)Category.All);
         SetMask(PhysicsLayers.Items, PhysicsLayers.Items, false);
         world.ContactManager.PreSolve = FilterContact;
+        world.ContactManager.BeginContact = BeginContact;
+        world.ContactManager.EndContact = EndContact;
         candidateCallback = CollectCandidate;
         proxyCallback = CollectProxy;
         deliveringOrder = CompareDelivering;
@@ -965,5 +967,6 @@ public sealed partial class PhysicsWorld
         pairsVersion++;
         queuedExits.Clear();
         stepEvents.Clear();
+        contactChanges.Clear();
     }
 }

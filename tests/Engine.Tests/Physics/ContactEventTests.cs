@@ -290,6 +290,36 @@ public sealed class ContactEventTests
         Assert.Equal("7 exit feet: feet>bed", log[^1]);
     }
 
+    /// <summary>
+    /// A sensor inside a solid block turned solid mid-touch: its trigger pair with the block ends (the exit) and a
+    /// solid one begins (the collision) in the same step; pushed out, it hears nothing more. Turned back into a
+    /// sensor inside the block, the trigger pair begins again.
+    /// </summary>
+    [Fact]
+    public void A_sensor_turned_solid_inside_a_block_exits_and_collides_in_one_step()
+    {
+        var t = new PhysicsScene(NoGravity);
+        t.Block("block", 0, 0);
+        var sensor = t.Box("sensor", new Vector2(0.3f, 0), new Vector2(0.5f, 0.5f), trigger: true);
+        var log = new List<string>();
+        PhysicsScene.Record(sensor, log);
+        t.Run(3);
+        Assert.Equal(["1 enter sensor: sensor>block", "2 stay sensor: sensor>block", "3 stay sensor: sensor>block"], log);
+
+        log.Clear();
+        sensor.IsTrigger = false;
+        t.Run(60);
+        Assert.Equal(["4 collision sensor: sensor>block", "4 exit sensor: sensor>block"], log.Order());
+        Assert.True(sensor.GameObject.Position.X > 0.8f + 0.25f - 0.05f, $"pushed out of the block to {sensor.GameObject.Position.X}");
+
+        log.Clear();
+        sensor.AttachedBody!.Velocity = Vector2.Zero;
+        sensor.GameObject.Position = new Vector3(0.3f, 0, 0);
+        sensor.IsTrigger = true;
+        t.Run(2);
+        Assert.Equal(["64 enter sensor: sensor>block", "65 stay sensor: sensor>block"], log);
+    }
+
     /// <summary>A step's events are put in order one way when they are few and another when there are many; the order is the same.</summary>
     [Theory]
     [InlineData(3)]

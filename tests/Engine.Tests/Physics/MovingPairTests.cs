@@ -4,9 +4,9 @@ using Blockhouse.Engine.Physics;
 namespace Blockhouse.Engine.Tests.Physics;
 
 /// <summary>
-/// A contact between two awake bodies sits in the contact lists of both, but is walked from one side only; and a
-/// step's events are delivered from the list they were gathered in unless exits wait. Either way each side of each
-/// pair must hear its enter, one stay a step and its exit, in the usual order.
+/// A pair of colliders is counted from the touches Aether reports beginning and ending, one for each pair of their
+/// shapes, and a step's events are delivered from the list they were gathered in unless exits wait. Either way each
+/// side of each pair must hear its enter, one stay a step and its exit, in the usual order.
 /// </summary>
 [Collection("Physics")]
 public sealed class MovingPairTests
@@ -26,7 +26,7 @@ public sealed class MovingPairTests
     /// <summary>
     /// Two dynamic bodies passing through each other; a kinematic area moved by code each frame over a dynamic body;
     /// a middle body touching the two beside it (which do not touch each other) and leaving both. Every body is awake
-    /// throughout, so every contact is in two walked lists.
+    /// throughout, so every contact is in the contact lists of two moving bodies.
     /// </summary>
     [Theory]
     [InlineData("two dynamic", "ball: ball>crate|crate: crate>ball")]
@@ -140,7 +140,58 @@ public sealed class MovingPairTests
     }
 
     /// <summary>
-    /// Two bodies that may sleep, one a trigger inside the other. Asleep, neither is walked, yet their pair goes on:
+    /// A capsule is three shapes (a box and two round ends), and each touches a thin strip in steps of its own as the
+    /// capsule crosses it: the pair of the two colliders begins with the first shape's touch and ends with the last
+    /// one's, whichever way it crosses and whichever side is the trigger. Reshaping the strip mid-crossing (its shapes
+    /// made anew) does not break the touch either.
+    /// </summary>
+    [Theory]
+    [InlineData(-3f, true, false)]
+    [InlineData(3f, true, false)]
+    [InlineData(-3f, false, false)]
+    [InlineData(-3f, true, true)]
+    [InlineData(3f, false, true)]
+    public void A_capsule_crossing_a_strip_touches_it_once_from_its_first_shape_to_its_last(float speed, bool stripIsTrigger, bool reshapeMidway)
+    {
+        var t = new PhysicsScene(NoGravity);
+        var strip = t.Box("strip", Vector2.Zero, new Vector2(4, 0.1f), BodyType.Static, trigger: stripIsTrigger);
+        var capsule = PhysicsScene.Body<CapsuleCollider>(t.Scene, "capsule", new Vector2(0, -MathF.Sign(speed) * 1.5f), trigger: !stripIsTrigger);
+        capsule.Size = new Vector2(0.8f, 1.6f);
+        var log = new List<string>();
+        PhysicsScene.Record(strip, log);
+        PhysicsScene.Record(capsule, log);
+        capsule.AttachedBody!.Velocity = new Vector2(0, speed);
+
+        for (var i = 0; i < 90; i++)
+        {
+            if (reshapeMidway && log.Count > 10 && strip.Size.X == 4)
+            {
+                strip.Size = new Vector2(3.5f, 0.1f);
+            }
+
+            t.Run(1);
+        }
+
+        Assert.True(MathF.Abs(capsule.GameObject.Position.Y) > 3, "the capsule has crossed the strip");
+        foreach (var side in new[] { "strip: strip>capsule", "capsule: capsule>strip" })
+        {
+            var entries = log.FindAll(l => l.EndsWith(side, StringComparison.Ordinal));
+            // From the first shape meeting the strip to the last one leaving it: the capsule's length and the strip's.
+            var crossingSteps = (int)((1.6f + 0.1f) / (MathF.Abs(speed) * FrameClock.FixedStep));
+            Assert.InRange(entries.Count, crossingSteps, crossingSteps + 3);
+            var first = entries[0].StepOf();
+            for (var i = 0; i < entries.Count; i++)
+            {
+                var kind = i == 0 ? "enter" : i == entries.Count - 1 ? "exit" : "stay";
+                Assert.Equal($"{first + i} {kind} {side}", entries[i]);
+            }
+        }
+
+        Assert.Equal(0, t.Physics.TouchingPairCount);
+    }
+
+    /// <summary>
+    /// Two bodies that may sleep, one a trigger inside the other. Asleep, neither's contacts are updated, yet their pair goes on:
     /// no exit, and a stay each step for a listener of stays. Woken and moved apart, they part once.
     /// </summary>
     [Theory]
