@@ -13,9 +13,14 @@ namespace Blockhouse.Bench;
 /// code first: with fewer, the first measured ones ran up to five times slower. Read the Ratio column: the level's
 /// frame should cost at most 1.3 times the bare world's, and at most 50 µs.
 /// </para>
+/// <para>
+/// An iteration lasts some ten milliseconds, and this shared machine has busy spells of seconds, so each side runs a
+/// hundred of them and the median is shown beside the mean; `level-ratio` times the two in turn instead.
+/// </para>
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 12, iterationCount: 20)]
+[MedianColumn]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 12, iterationCount: 100)]
 public class LevelFrameBenchmarks
 {
     public const int Frames = 2_400;
