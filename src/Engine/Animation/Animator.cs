@@ -28,9 +28,10 @@ public sealed class Animator : Component
     private TrackTarget[] targets = [];
     private AnimationClip? targetsClip;
     private int targetsVersion;
+    private int targetsCount;
 
-    // The parts whose transform the last pose wrote, each once.
-    private GameObject[] written = [];
+    // The parts whose transform the last pose wrote, each once (in a struct, so storing one needs no type check).
+    private WrittenPart[] written = [];
 
     // How far from the animator's object the figure's sprites reach (found with the targets), and whether a pose
     // was skipped while out of view.
@@ -314,10 +315,9 @@ public sealed class Animator : Component
         }
 
         var t = StateTime;
-        var found = Targets(clip);
-        var tracks = CollectionsMarshal.AsSpan(clip.Tracks);
+        var found = Targets(clip).AsSpan(0, clip.Tracks.Count);
         var moved = 0;
-        for (var i = 0; i < tracks.Length; i++)
+        for (var i = 0; i < found.Length; i++)
         {
             ref readonly var f = ref found[i];
             if (f.Object is not { } target)
@@ -326,8 +326,8 @@ public sealed class Animator : Component
             }
 
             // The parts of a figure turn and move; the rest is left to the general case.
-            var track = tracks[i];
-            var changed = track.Property switch
+            var track = f.Track;
+            var changed = f.Property switch
             {
                 AnimatedProperty.Rotation => target.WriteLocalRotation(track.Evaluate(t)),
                 AnimatedProperty.PositionX => target.WriteLocalPosition(target.LocalPosition with { X = track.Evaluate(t) }),
@@ -338,27 +338,27 @@ public sealed class Animator : Component
             if (changed && !target.Written)
             {
                 target.Written = true;
-                written[moved++] = target;
+                written[moved++].Object = target;
             }
         }
 
         // Each written part tells its listeners once, after the whole pose is in place.
         for (var i = 0; i < moved; i++)
         {
-            written[i].TransformWritten();
+            written[i].Object.TransformWritten();
         }
 
+        // The slots keep their parts until written over: a figure's parts live as long as it does.
         for (var i = 0; i < moved; i++)
         {
-            written[i].Written = false;
-            written[i] = null!;
+            written[i].Object.Written = false;
         }
     }
 
     private TrackTarget[] Targets(AnimationClip current)
     {
         var version = Scene.StructureVersion;
-        if (targetsClip == current && targetsVersion == version && targets.Length >= current.Tracks.Count)
+        if (targetsClip == current && targetsVersion == version && targetsCount == current.Tracks.Count)
         {
             return targets;
         }
@@ -367,18 +367,20 @@ public sealed class Animator : Component
         if (targets.Length < current.Tracks.Count)
         {
             targets = new TrackTarget[current.Tracks.Count];
-            written = new GameObject[current.Tracks.Count];
+            written = new WrittenPart[current.Tracks.Count];
         }
 
         for (var i = 0; i < current.Tracks.Count; i++)
         {
-            var obj = GameObject.GetChildAtPath(current.Tracks[i].Path);
+            var track = current.Tracks[i];
+            var obj = GameObject.GetChildAtPath(track.Path);
             targets[i] = obj is null ? default
-                : new TrackTarget(obj, obj.GetComponent<SpriteRenderer>(), obj.GetComponent<UiImage>(), obj.GetComponent<UiText>());
+                : new TrackTarget(obj, track, track.Property, obj.GetComponent<SpriteRenderer>(), obj.GetComponent<UiImage>(), obj.GetComponent<UiText>());
         }
 
         targetsClip = current;
         targetsVersion = version;
+        targetsCount = current.Tracks.Count;
         reach = cullOutsideView ? SpriteReach() : 0;
         return targets;
     }
@@ -405,7 +407,19 @@ public sealed class Animator : Component
         }
     }
 
-    private readonly record struct TrackTarget(GameObject? Object, SpriteRenderer? Sprite, UiImage? Image, UiText? Text);
+    /// <summary>A track and what it writes to, side by side, so that a pose walks one array.</summary>
+    private readonly record struct TrackTarget(
+        GameObject? Object,
+        AnimationTrack Track,
+        AnimatedProperty Property,
+        SpriteRenderer? Sprite,
+        UiImage? Image,
+        UiText? Text);
+
+    private struct WrittenPart
+    {
+        public GameObject Object;
+    }
 
     /// <summary>Writes the value of a track that neither turns nor moves its target; true when it changed the target's transform.</summary>
     private static bool ApplyTrack(AnimationTrack track, in TrackTarget found, float t)

@@ -115,6 +115,42 @@ public sealed class AnimatorTrackTests
         Assert.Equal(after, track.Evaluate(1.5f), 4);
     }
 
+    /// <summary>
+    /// A track added to a clip already posed, after a longer clip was posed: it writes its own part, not what the
+    /// longer clip's track in its place wrote.
+    /// </summary>
+    [Fact]
+    public void A_track_added_to_a_posed_clip_writes_its_own_part()
+    {
+        GameObject? left = null;
+        GameObject? right = null;
+        AnimationClip? shortClip = null;
+        Animator? animator = null;
+        var f = new Fixture(s =>
+        {
+            var figure = s.CreateObject("figure");
+            left = s.CreateObject("left", figure);
+            right = s.CreateObject("right", figure);
+            var longClip = new AnimationClip("long", 1f, loop: true);
+            longClip.Track(AnimatedProperty.Rotation, 0).Key(0, 10);
+            longClip.Track(AnimatedProperty.Rotation, 0).Key(0, 20);
+            shortClip = new AnimationClip("short", 1f, loop: true);
+            shortClip.Track(AnimatedProperty.PositionY, 1).Key(0, 2);
+            animator = figure.AddComponent<Animator>().AddState(longClip).AddState(shortClip);
+            animator.DefaultState = "long";
+        });
+
+        f.Frames(2, 0.1f);
+        animator!.Play("short");
+        f.Frames(2, 0.1f);
+        left!.LocalRotation = 0;
+        shortClip!.Track(AnimatedProperty.PositionX, 1).Key(0, 5);
+        f.Frames(2, 0.1f);
+
+        Assert.Equal(new Vector3(5, 2, 0), right!.LocalPosition);
+        Assert.Equal(0, left.LocalRotation);
+    }
+
     private static void AddKeys(AnimationTrack track, float[] pairs)
     {
         for (var i = 0; i < pairs.Length; i += 2)
