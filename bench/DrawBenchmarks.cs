@@ -8,7 +8,7 @@ namespace Blockhouse.Bench;
 /// <summary>
 /// The CPU time to turn one frame of "Level" into draw calls, at both world sizes, into a renderer that only counts
 /// them: culling to the camera, sorting, projection and the interface. It should be the same for the house and for
-/// 16 times its blocks. (Under Xvfb the real window adds the calls' own cost; see README, "Performance".)
+/// 16 times its blocks. (Under Xvfb the real window adds the calls' own cost; see docs/performance.md.)
 /// </summary>
 [MemoryDiagnoser]
 public class DrawBenchmarks

@@ -34,12 +34,27 @@ public static class ControlsHud
     /// </summary>
     private static readonly Vector2 JoystickPlace = new(40, -92);
 
-    private static readonly Vector2 ContextSize = new(80, 80);
+    // The buttons at the bottom right are placed from the corner, each by the one before: the jump button in the
+    // corner, the ladder button centred above it, the walk/run button centred beside the ladder button with its
+    // right edge in line with the jump button's left edge, and the context row ending a gap left of the jump
+    // button, just over the short bar and below the other two.
+    private const float CornerMargin = 28;
+    private const float JumpSize = 132;
+    private const float LadderSize = 100;
+    private const float LadderOverJump = 20;
+    private const float WalkRunSize = 88;
+    private const float ContextSize = 80;
     private const float ContextGap = 8;
     private const int ContextSlots = 4;
 
-    /// <summary>The context row ends left of the jump button and stands over the short bar, below the ladder and walk/run buttons.</summary>
-    private static readonly Vector2 ContextRowEnd = new(-164, -96);
+    /// <summary>The right and the bottom edges of the jump button, the ladder button, the walk/run button and the context row's last button, back from the corner.</summary>
+    private static readonly Vector2 JumpEdges = new(CornerMargin, CornerMargin);
+
+    private static readonly Vector2 LadderEdges = new(JumpEdges.X + ((JumpSize - LadderSize) / 2), JumpEdges.Y + JumpSize + LadderOverJump);
+
+    private static readonly Vector2 WalkRunEdges = new(JumpEdges.X + JumpSize, LadderEdges.Y + ((LadderSize - WalkRunSize) / 2));
+
+    private static readonly Vector2 ContextRowEdges = new(JumpEdges.X + JumpSize + ContextGap, InventoryPanels.AboveShortBar);
 
     public static void Build(Scene scene, GameObject hud, Controller controller)
     {
@@ -93,14 +108,14 @@ public static class ControlsHud
     /// <summary>Jumps as the finger goes down, not on release; the click binding is empty but lets scripts press it.</summary>
     private static GameObject BuildJump(Scene scene, GameObject hud)
     {
-        var jump = Button(scene, hud, "JumpButton", GameArt.Get("ui/jump"), null, BottomRight, new Vector2(-28, -28), new Vector2(132, 132));
+        var jump = Button(scene, hud, "JumpButton", GameArt.Get("ui/jump"), null, BottomRight, -JumpEdges, Square(JumpSize));
         jump.AddComponent<JumpButton>();
         return jump;
     }
 
     private static GameObject BuildLadder(Scene scene, GameObject hud)
     {
-        var ladder = Button(scene, hud, "LadderButton", GameArt.Get("ui/ladder"), null, BottomRight, new Vector2(-44, -180), new Vector2(100, 100));
+        var ladder = Button(scene, hud, "LadderButton", GameArt.Get("ui/ladder"), null, BottomRight, -LadderEdges, Square(LadderSize));
         ladder.AddComponent<LadderButton>();
         return ladder;
     }
@@ -108,7 +123,7 @@ public static class ControlsHud
     /// <summary>Running is the pace at start, so the toggle shows the running picture; it stands left of the ladder button.</summary>
     private static GameObject BuildWalkRun(Scene scene, GameObject hud, Controller controller)
     {
-        var toggle = Button(scene, hud, "WalkRunButton", controller.walkRunSprite[1], null, BottomRight, new Vector2(-160, -190), new Vector2(88, 88));
+        var toggle = Button(scene, hud, "WalkRunButton", controller.walkRunSprite[1], null, BottomRight, -WalkRunEdges, Square(WalkRunSize));
         Bind<WalkRunButton>(toggle, "ButtonWalkRun", b => b.ButtonWalkRun);
         return toggle;
     }
@@ -117,10 +132,12 @@ public static class ControlsHud
     private static GameObject ContextButton(Scene scene, GameObject hud, string name, string icon, int slot)
     {
         // Slot 0 is the leftmost; the row is placed from its right end, which keeps it clear of the jump button.
-        var fromEnd = (ContextSlots - 1 - slot) * (ContextSize.X + ContextGap);
-        var position = ContextRowEnd - new Vector2(fromEnd, 0);
-        var button = Button(scene, hud, name, GameArt.Get(icon), null, BottomRight, position, ContextSize);
+        var fromEnd = (ContextSlots - 1 - slot) * (ContextSize + ContextGap);
+        var edges = ContextRowEdges + new Vector2(fromEnd, 0);
+        var button = Button(scene, hud, name, GameArt.Get(icon), null, BottomRight, -edges, Square(ContextSize));
         button.SetActive(false);
         return button;
     }
+
+    private static Vector2 Square(float side) => new(side, side);
 }

@@ -15,14 +15,8 @@ public static class DesktopControls
     public const string ObjectName = "DesktopControls";
     public const int HelpLayer = 90;
     public const int NoticeLayer = 95;
-    public const int HelpRows = 20;
 
-    private static readonly Vector2 HelpSize = new(940, 680);
-    private const float RowPitch = 27;
-
-    /// <summary>The pixel font is drawn at whole multiples of its size; 17 stays at one multiple in a 600-pixel-high window.</summary>
-    private const float RowFont = 17;
-    private const float FirstRowY = -228;
+    private static readonly Vector2 HelpSize = HelpLayout.FrameSize;
 
     public static void Build(Scene scene)
     {
@@ -34,8 +28,9 @@ public static class DesktopControls
     }
 
     /// <summary>
-    /// A shade that takes every press, the frame, the title, and two columns of rows: keyboard and mouse on the
-    /// left, the gamepad and the window's keys on the right.
+    /// A shade that takes every press, the frame, the title, and two sides of rows: keyboard and mouse on the
+    /// left, the gamepad and the window's keys on the right. The overlay makes and lays out the rows (see
+    /// <see cref="HelpLayout"/>) as the lists it shows need them.
     /// </summary>
     private static void BuildHelp(Scene scene, HelpOverlay help)
     {
@@ -49,12 +44,12 @@ public static class DesktopControls
         var close = Button(scene, root, KeyBindingTable.HelpCloseName, GameArt.Get("ui/close"), null, Center, new Vector2((HelpSize.X / 2) - 40, top + 36), new Vector2(44, 44));
         close.GetComponent<UiButton>()!.OnClick("CloseHelp", help.Hide);
 
-        const float leftColumn = -460;
-        const float rightColumn = 5;
-        Label(scene, root, "KeyboardTitle", "KEYBOARD AND MOUSE", 24, Center, new Vector2(leftColumn + 227.5f, top + 80), new Vector2(455, 34), colour: Gold);
-        Label(scene, root, "PadTitle", "GAMEPAD", 24, Center, new Vector2(rightColumn + 227.5f, top + 80), new Vector2(455, 34), colour: Gold);
-        (help.keyboardKeys, help.keyboardWhat) = Column(scene, root, "Keyboard", leftColumn);
-        (help.padKeys, help.padWhat) = Column(scene, root, "Pad", rightColumn);
+        var titleSize = new Vector2(HelpLayout.SideWidth, HelpLayout.ColumnTitleHeight);
+        var titleCentre = new Vector2(HelpLayout.SideWidth / 2, HelpLayout.ColumnTitleY);
+        Label(scene, root, "KeyboardTitle", "KEYBOARD AND MOUSE", 24, Center, titleCentre + new Vector2(HelpLayout.KeyboardLeft, 0), titleSize, colour: Gold);
+        Label(scene, root, "PadTitle", "GAMEPAD", 24, Center, titleCentre + new Vector2(HelpLayout.PadLeft, 0), titleSize, colour: Gold);
+        help.makeRow = (name, keys) => Label(scene, root, name, "", HelpLayout.FullFont, Center, Vector2.Zero, Vector2.One,
+            keys ? TextAlign.Right : TextAlign.Left, keys ? Gold : null).GetComponent<UiText>()!;
         help.panel = root;
         root.SetActive(false);
     }
@@ -62,24 +57,10 @@ public static class DesktopControls
     private static readonly Color Gold = new(1f, 0.84f, 0.4f);
     private static readonly Color Dim = new(0.8f, 0.78f, 0.7f);
 
-    private static (UiText?[] Keys, UiText?[] What) Column(Scene scene, GameObject root, string name, float left)
-    {
-        var keys = new UiText?[HelpRows];
-        var what = new UiText?[HelpRows];
-        for (var i = 0; i < HelpRows; i++)
-        {
-            var y = FirstRowY + (i * RowPitch);
-            keys[i] = Label(scene, root, name + "Keys" + i, "", RowFont, Center, new Vector2(left + 107.5f, y), new Vector2(215, 26), TextAlign.Right, Gold).GetComponent<UiText>();
-            what[i] = Label(scene, root, name + "What" + i, "", RowFont, Center, new Vector2(left + 340, y), new Vector2(230, 26), TextAlign.Left).GetComponent<UiText>();
-        }
-
-        return (keys, what);
-    }
-
     private static void BuildNotice(Scene scene, HelpOverlay help)
     {
         var root = Canvas(scene, "noticeUI", NoticeLayer);
-        var line = Label(scene, root, "Notice", "", RowFont, TopCenter, new Vector2(0, 12), new Vector2(940, 28));
+        var line = Label(scene, root, "Notice", "", HelpLayout.FullFont, TopCenter, new Vector2(0, 12), new Vector2(HelpSize.X, 28));
         help.notice = line.GetComponent<UiText>();
         line.SetActive(false);
     }

@@ -97,7 +97,7 @@ public sealed class LevelObject
 
 /// <summary>
 /// A level: the legend, a grid of blocks, a backdrop drawn behind them and a list of placed objects. The format
-/// is described in the README under "Level files"; <see cref="Parse"/> checks everything the builder relies on.
+/// is described in docs/levels.md; <see cref="Parse"/> checks everything the builder relies on.
 /// </summary>
 public sealed class LevelFile
 {

@@ -99,7 +99,7 @@ public static class PlayerFigure
         sensor.Size = SensorSize;
         sensor.Offset = SensorOffset;
 
-        // The clips move only the figure's parts (never the body), so they may rest out of view.
+        // The clips move only the figure's parts (never the body), so they may stop while he is out of view.
         var animator = man.AddComponent<Animator>();
         animator.CullOutsideView = true;
         AddClips(animator);

@@ -81,7 +81,7 @@ public static class PursuerObjects
         sensor.Size = SensorSize;
         sensor.IsTrigger = true;
 
-        // Her clips move only the figure's parts, so they may rest while she walks where no one sees.
+        // Her clips move only the figure's parts, so they may stop while she walks out of view.
         var animator = dezira.AddComponent<Animator>();
         animator.CullOutsideView = true;
         AddClips(animator);

@@ -125,8 +125,9 @@ public sealed class Controller : Behaviour
         return cam is null || cam.IsDestroyed ? null : onCamera.Get(cam.GameObject);
     }
 
-    // Most behaviours ask for the controller every frame, past the camera's six audio sources. Each thread runs
-    // its own scenes (tests run several at once), so each keeps its own.
+    // Most behaviours ask for the controller every frame, past the camera's six audio sources. Scenes run one at
+    // a time (the game globals are static, so the tests' fixture turns off running tests in parallel), but not
+    // always on the same thread: each thread keeps its own cache, which no other thread ever writes.
     [ThreadStatic]
     private static ComponentCache<Controller> onCamera;
 

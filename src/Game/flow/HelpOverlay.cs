@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Interface;
 
@@ -6,6 +7,7 @@ namespace Blockhouse.Game.Flow;
 /// <summary>
 /// The list of every key, over the whole screen, opened and closed with F1 (Escape or its close button close
 /// it too). Opening it in the level presses the pause button first, so nothing happens while the player reads.
+/// Its rows are made and placed from the lists it shows (<see cref="HelpLayout"/>), so a longer list is never cut.
 /// It also shows short notices at the top of the screen (where a screenshot went).
 /// </summary>
 public sealed class HelpOverlay : Behaviour
@@ -16,11 +18,14 @@ public sealed class HelpOverlay : Behaviour
     /// <summary>The overlay's root, hidden until F1.</summary>
     public GameObject? panel;
 
-    /// <summary>Rows of the keyboard column and of the gamepad column: the keys, and what they do.</summary>
+    /// <summary>Rows of the keyboard side and of the gamepad side: the keys, and what they do. Made as a list needs them.</summary>
     public UiText?[] keyboardKeys = [];
     public UiText?[] keyboardWhat = [];
     public UiText?[] padKeys = [];
     public UiText?[] padWhat = [];
+
+    /// <summary>Makes an empty row label on the panel, named as given: the keys when the flag is true, else what they do.</summary>
+    public Func<string, bool, UiText>? makeRow;
 
     public UiText? notice;
 
@@ -38,7 +43,7 @@ public sealed class HelpOverlay : Behaviour
         }
 
         KeyBindings.Of(Scene)?.PressIfReachable("ButtonPause");
-        Fill();
+        FillCurrentKeys();
         panel.SetActive(true);
     }
 
@@ -81,8 +86,8 @@ public sealed class HelpOverlay : Behaviour
         }
     }
 
-    /// <summary>Writes the current keys into the rows: the fixed keys, then the table's lines that have a key; the pad's, then the window's keys.</summary>
-    private void Fill()
+    /// <summary>The current keys: the fixed keys, then the table's lines that have a key; the pad's, then the window's keys.</summary>
+    private void FillCurrentKeys()
     {
         var settings = DesktopSettings.Of(Runtime);
         var left = new List<(string, string)>(KeyBindingTable.FixedKeys);
@@ -98,8 +103,18 @@ public sealed class HelpOverlay : Behaviour
         right.Add(("", ""));
         right.Add(("WINDOW", ""));
         right.AddRange(KeyBindingTable.WindowKeys);
-        Write(left, keyboardKeys, keyboardWhat);
-        Write(right, padKeys, padWhat);
+        Fill(left, right);
+    }
+
+    /// <summary>
+    /// Shows the two lists, laid out for the longer one (both sides keep the same rows); rows past a list's end are
+    /// hidden, and rows are made when a list is longer than any before.
+    /// </summary>
+    public void Fill(IReadOnlyList<(string Keys, string What)> keyboard, IReadOnlyList<(string Keys, string What)> pad)
+    {
+        var layout = HelpLayout.For(Math.Max(keyboard.Count, pad.Count));
+        Write(keyboard, layout, HelpLayout.KeyboardLeft, "Keyboard", ref keyboardKeys, ref keyboardWhat);
+        Write(pad, layout, HelpLayout.PadLeft, "Pad", ref padKeys, ref padWhat);
     }
 
     private static void AddUnlessNone(List<(string, string)> lines, string keys, string what)
@@ -110,20 +125,49 @@ public sealed class HelpOverlay : Behaviour
         }
     }
 
-    private static void Write(List<(string Keys, string What)> lines, UiText?[] keys, UiText?[] what)
+    private void Write(IReadOnlyList<(string Keys, string What)> lines, HelpLayout layout, float side, string name, ref UiText?[] keys, ref UiText?[] what)
     {
-        for (var i = 0; i < keys.Length; i++)
+        Grow(ref keys, lines.Count, name + "Keys", isKeys: true);
+        Grow(ref what, lines.Count, name + "What", isKeys: false);
+        for (var i = 0; i < keys.Length && i < what.Length; i++)
         {
-            var (k, w) = i < lines.Count ? lines[i] : ("", "");
-            if (keys[i] is { } keyText)
-            {
-                keyText.Text = k;
-            }
-
-            if (i < what.Length && what[i] is { } whatText)
-            {
-                whatText.Text = w;
-            }
+            var shown = i < lines.Count;
+            var (k, w) = shown ? lines[i] : ("", "");
+            Place(keys[i], k, shown, layout.Keys(i, side), layout.FontSize);
+            Place(what[i], w, shown, layout.What(i, side), layout.FontSize);
         }
+    }
+
+    private void Grow(ref UiText?[] rows, int count, string name, bool isKeys)
+    {
+        if (rows.Length >= count || makeRow is null)
+        {
+            return;
+        }
+
+        var old = rows.Length;
+        Array.Resize(ref rows, count);
+        for (var i = old; i < count; i++)
+        {
+            rows[i] = makeRow(name + i, isKeys);
+        }
+    }
+
+    private static void Place(UiText? row, string text, bool shown, (Vector2 Centre, Vector2 Size) place, float fontSize)
+    {
+        if (row is null)
+        {
+            return;
+        }
+
+        row.Text = text;
+        row.FontSize = fontSize;
+        if (row.GameObject.GetComponent<UiRect>() is { } rect)
+        {
+            rect.Position = place.Centre;
+            rect.Size = place.Size;
+        }
+
+        row.GameObject.SetActive(shown);
     }
 }

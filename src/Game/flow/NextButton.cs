@@ -97,7 +97,7 @@ public sealed class NextButton : Behaviour
         }
     }
 
-    /// <summary>The catch made the joystick transparent and deaf to touches; it comes back half transparent.</summary>
+    /// <summary>The catch made the joystick transparent and let touches pass it by; it comes back half transparent and takes touches again.</summary>
     private static void ShowJoystick(GameObject? joy)
     {
         foreach (var part in new[] { joy, joy?.GetChild(0) })

@@ -85,7 +85,7 @@ public sealed class Boat : Behaviour
         }
     }
 
-    /// <summary>The stick stays in place but goes see-through and deaf to touches, its knob too.</summary>
+    /// <summary>The stick stays in place but goes see-through and stops taking touches, its knob too.</summary>
     private static void HideJoystick(GameObject? joy)
     {
         Fade(joy?.GetComponent<UiImage>());

@@ -7,7 +7,8 @@ namespace Blockhouse.Game.Player;
 
 /// <summary>
 /// A door: its object carries the picture and the blocking collider (off while open); a child trigger area tagged
-/// "door" stays on, so passers-by keep hearing it. A locked door opens only once unlocked with its key item.
+/// "door" stays on, so whoever passes touches it whether the door is open or shut. A locked door opens only once
+/// unlocked with its key item.
 /// </summary>
 public sealed class Door : Behaviour
 {

@@ -10,7 +10,7 @@ namespace Blockhouse.Game.Player;
 
 /// <summary>
 /// What the player touches: the ground, items, doors, pistons, furniture and vehicles, and the context buttons
-/// that follow from it. The trigger sensor speaks for the player in trigger contacts; the solid capsule's own
+/// that follow from it. The trigger sensor's contacts with triggers are the player's; the solid capsule's own
 /// trigger contacts would only repeat them.
 /// </summary>
 public sealed partial class Player

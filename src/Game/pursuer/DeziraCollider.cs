@@ -116,7 +116,7 @@ public sealed class DeziraCollider : Behaviour
         }
     }
 
-    /// <summary>The joystick and its knob turn invisible and deaf to touches until the next day.</summary>
+    /// <summary>The joystick and its knob turn invisible and stop taking touches until the next day.</summary>
     private static void HideJoystick(GameObject? joy)
     {
         foreach (var part in new[] { joy, joy?.GetChild(0) })
