@@ -501,6 +501,8 @@ public sealed partial class PhysicsWorld
             angle -= bodyRotation;
         }
 
+        center = WorldReach.Hold(center);
+
         Vector2 size = c switch
         {
             BoxCollider box => Vector2.Abs(box.Size) * scale,
@@ -760,7 +762,7 @@ public sealed partial class PhysicsWorld
         }
 
         var obj = b.GameObject;
-        var position = obj.Position2;
+        var position = WorldReach.Hold(obj.Position2);
         var radians = obj.Rotation * DegreesToRadians;
         var body = bb.Body;
         if (ToNumerics(body.Position) != position || MathF.Abs(body.Rotation - radians) > 1e-6f)
@@ -820,7 +822,7 @@ public sealed partial class PhysicsWorld
         }
 
         var obj = b.GameObject;
-        var position = obj.Position2;
+        var position = WorldReach.Hold(obj.Position2);
         var rotation = obj.Rotation * DegreesToRadians;
         var body = ReuseBody(position, rotation, ToAetherType(b.BodyType)) ?? world.CreateBody(ToAether(position), rotation, ToAetherType(b.BodyType));
         var bb = b.Binding is { Live: false } spare && spare.World == this

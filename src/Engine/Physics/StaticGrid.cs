@@ -16,6 +16,9 @@ internal sealed class StaticGrid
     /// <summary>A shape touching more cells than this stays in a tree: the grid is for blocks, not for a whole floor.</summary>
     public const int MaxCells = 64;
 
+    /// <summary>The farthest cell from the origin either way: far beyond any level, far inside int.</summary>
+    public const int CellLimit = 1 << 28;
+
     private readonly Dictionary<long, int> bucketOf = new(new CellKeys());
     private int[][] buckets = [];
     private int[] counts = [];
@@ -274,7 +277,17 @@ internal sealed class StaticGrid
     private static (int X0, int Y0, int X1, int Y1) Cells(ref AABB box) =>
         (Cell(box.LowerBound.X), Cell(box.LowerBound.Y), Cell(box.UpperBound.X), Cell(box.UpperBound.Y));
 
-    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+    /// <summary>
+    /// The cell of a coordinate, held within <see cref="CellLimit"/> of the origin; not a number counts as the origin.
+    /// Beyond the limit every cell is the last one, so a box out there costs one list and the loops over a box's cells
+    /// never come near the ends of int, where <c>x &lt;= x1</c> would never turn false. Shapes sharing that last cell
+    /// are still told apart by their own boxes.
+    /// </summary>
+    private static int Cell(float v)
+    {
+        var cell = MathF.Floor(v / CellSize);
+        return float.IsNaN(cell) ? 0 : (int)Math.Clamp(cell, -CellLimit, CellLimit);
+    }
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
