@@ -33,7 +33,7 @@ public sealed partial class Scene
         Name = name;
         BuildIndex = buildIndex;
         Routines = new RoutineScheduler(this);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(this, runtime.PhysicsOptions);
     }
 
     public Runtime Runtime { get; }

@@ -3,7 +3,7 @@ namespace Blockhouse.Engine.Graphics;
 /// <summary>Draws a sprite at its object's world transform, tinted, on a sorting layer.</summary>
 public sealed class SpriteRenderer : Component
 {
-    private string sortingLayer = "Default";
+    private string sortingLayer = SortingLayers.DefaultName;
     private bool registered;
     private Sprite? sprite;
     private System.Numerics.Vector2 size;
@@ -32,11 +32,12 @@ public sealed class SpriteRenderer : Component
         set
         {
             sortingLayer = value;
-            LayerIndex = SortingLayers.IndexOf(value);
+            LayerIndex = Runtime.SortingLayers.IndexOf(value);
         }
     }
 
-    internal int LayerIndex { get; private set; } = SortingLayers.IndexOf("Default");
+    /// <summary>The place of the sorting layer in the runtime's list, looked up when the layer is set or the sprite joins its object.</summary>
+    internal int LayerIndex { get; private set; }
 
     public int SortingOrder { get; set; }
 
@@ -78,6 +79,8 @@ public sealed class SpriteRenderer : Component
         var (w, h) = WorldSize();
         return MathF.Max(w, h);
     }
+
+    internal override void OnAttached() => LayerIndex = Runtime.SortingLayers.IndexOf(sortingLayer);
 
     internal override void ResetForClone()
     {

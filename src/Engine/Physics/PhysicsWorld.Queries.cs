@@ -31,6 +31,10 @@ public sealed partial class PhysicsWorld
     };
 
     private readonly RayCastReportFixtureDelegate rayCallback;
+    private readonly QueryReportFixtureDelegate candidateCallback;
+    private readonly List<Fixture> candidates = new(64);
+    private readonly Vector2[] verticesA = new Vector2[MaxVertices];
+    private readonly Vector2[] normalsA = new Vector2[MaxVertices];
     private readonly List<RayCandidate> rayCandidates = [];
     private readonly Vector2[] queryVertices = new Vector2[4];
     private readonly Vector2[] queryNormals = new Vector2[4];
@@ -114,6 +118,12 @@ public sealed partial class PhysicsWorld
         }
 
         CollectionsMarshal.AsSpan(results)[start..].Sort(NearestFirst);
+    }
+
+    private bool CollectCandidate(Fixture fixture)
+    {
+        candidates.Add(fixture);
+        return true;
     }
 
     private float CollectRayHit(Fixture fixture, AetherVector2 point, AetherVector2 normal, float fraction)
