@@ -112,7 +112,7 @@ public sealed class SpriteRenderer : Component
             registered = true;
             if (!Moving)
             {
-                // A standing sprite hears moves.
+                // A standing sprite must be told when its object moves: its cell in the sprite index follows it.
                 Scene.ListenersChanged();
             }
         }
@@ -127,7 +127,7 @@ public sealed class SpriteRenderer : Component
     internal override void OnRemoved() => Unregister();
 
     // A sprite on the index's moving list is looked at every frame wherever it is, so its moves need no telling.
-    internal override bool DeafToMoves => !registered || Moving;
+    internal override bool IgnoresMoves => !registered || Moving;
 
     internal override void OnTransformChanged()
     {

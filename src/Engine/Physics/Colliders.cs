@@ -135,7 +135,7 @@ public abstract class Collider : Component
 
     internal override void OnTransformChanged() => Scene.Physics.ColliderMoved(this);
 
-    internal override bool DeafToMoves => false;
+    internal override bool IgnoresMoves => false;
 
     protected void ShapeChanged()
     {

@@ -117,7 +117,7 @@ internal sealed class FixturePool(World world)
     /// <summary>Sets a disabled collider's fixtures aside for its return, before they are taken off their host.</summary>
     public static void SetAside(ColliderBinding cb)
     {
-        var aside = cb.Parked ??= new ParkedFixtures();
+        var aside = cb.SetAside ??= new FixturesSetAside();
         for (var i = 0; i < cb.FixtureCount; i++)
         {
             aside.Fixtures[i] = cb.Fixtures[i];
@@ -136,7 +136,7 @@ internal sealed class FixturePool(World world)
     /// </summary>
     public bool TakeBack(ColliderBinding cb, Body host, ShapePlacement p, Action<ColliderBinding, Fixture> configure)
     {
-        if (cb.Parked is not { Count: > 0 } aside)
+        if (cb.SetAside is not { Count: > 0 } aside)
         {
             return false;
         }
