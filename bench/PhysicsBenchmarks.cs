@@ -50,6 +50,7 @@ public class PhysicsBenchmarks
     public void Setup()
     {
         var runtime = new Runtime(new RuntimeOptions { Seed = 1, Log = new Log(writeToStderr: false) });
+        Blockhouse.Game.GameSetup.Install(runtime);
         runtime.RegisterScene("Grid", BuildScene);
         scene = runtime.StartScene("Grid");
         physics = scene.Physics;
@@ -153,7 +154,7 @@ public class PhysicsBenchmarks
             body.GravityScale = 3f;
             var box = item.AddComponent<BoxCollider>();
             box.Size = new Vector2(0.5f, 0.5f);
-            box.Layer = PhysicsLayers.Items;
+            box.Layer = Blockhouse.Game.GameLayers.Items;
         }
 
         var spareBlock = s.CreateObject("spare", folder);

@@ -1,10 +1,16 @@
 using Blockhouse.Engine;
+using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game;
 
-/// <summary>Installs the game into an engine runtime: the scenes at their build positions (0 "Menu", 1 "Level").</summary>
+/// <summary>
+/// Installs the game into an engine runtime: its block grid and layers, then the scenes at their build positions
+/// (0 "Menu", 1 "Level").
+/// </summary>
 public static class GameSetup
 {
     public static readonly string[] SceneNames = [MenuScene.Name, LevelScene.Name];
@@ -13,6 +19,12 @@ public static class GameSetup
     {
         // The game globals belong to the program's run; a new runtime starts them afresh.
         Controller.ResetGlobals();
+        runtime.PhysicsOptions = new PhysicsOptions
+        {
+            GridCellSize = Grid.Cell,
+            LayersApart = [(GameLayers.Items, GameLayers.Items)],
+        };
+        runtime.SortingLayers = new SortingLayers(GameLayers.Sorting);
         runtime.RegisterScene(MenuScene.Name, WithDesktopControls(MenuScene.Build));
         runtime.RegisterScene(LevelScene.Name, WithDesktopControls(LevelScene.Build));
     }

@@ -109,10 +109,11 @@ public abstract class Component
     }
 
     /// <summary>
-    /// Whether <see cref="OnTransformChanged"/> would do nothing now. A component that overrides it says when; one
-    /// that comes to hear moves again must have the scene's <see cref="Scene.ListenerVersion"/> changed.
+    /// Whether <see cref="OnTransformChanged"/> would do nothing now, so the component need not be told that its object
+    /// moved. A component that overrides it says when; one that comes to need telling again must have the scene's
+    /// <see cref="Scene.ListenerVersion"/> changed.
     /// </summary>
-    internal virtual bool DeafToMoves => true;
+    internal virtual bool IgnoresMoves => true;
 
     /// <summary>Physics moved this component's own object after a step.</summary>
     internal virtual void OnMovedByPhysics()

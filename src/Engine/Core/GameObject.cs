@@ -23,10 +23,10 @@ public sealed partial class GameObject
 
     private bool worldDirty = true;
 
-    // What DeafSubtree found, and at which of which scene's listener versions.
-    private bool deaf;
-    private int deafCheckedAt = -1;
-    private Scene? deafCheckedIn;
+    // What SubtreeIgnoresMoves found, and at which of which scene's listener versions.
+    private bool ignoresMoves;
+    private int ignoresMovesCheckedAt = -1;
+    private Scene? ignoresMovesCheckedIn;
     private Vector3 worldPosition;
     private Vector3 worldScale = Vector3.One;
     private float worldRotation;
@@ -475,7 +475,7 @@ public sealed partial class GameObject
 
     private void NotifyTransformChanged()
     {
-        if (DeafSubtree())
+        if (SubtreeIgnoresMoves())
         {
             return;
         }
@@ -492,28 +492,29 @@ public sealed partial class GameObject
     }
 
     /// <summary>
-    /// Whether nothing on this object or under it hears moves (a figure's parts, whose sprites ride a body, are
-    /// looked at every frame anyway): then a move need not walk the subtree. Found again when the scene's listeners change.
+    /// Whether no component on this object or under it needs telling when it moves (<see cref="Component.IgnoresMoves"/>):
+    /// a figure's parts, whose sprites ride a body and are looked at every frame anyway, or a folder of big sprites.
+    /// Then a move need not walk the subtree at all. Found again when the scene's <see cref="Scene.ListenerVersion"/> changes.
     /// </summary>
-    private bool DeafSubtree()
+    private bool SubtreeIgnoresMoves()
     {
         var scene = Scene;
         var version = scene.ListenerVersion;
-        if (deafCheckedAt != version || deafCheckedIn != scene)
+        if (ignoresMovesCheckedAt != version || ignoresMovesCheckedIn != scene)
         {
-            deafCheckedAt = version;
-            deafCheckedIn = scene;
-            deaf = FindDeaf();
+            ignoresMovesCheckedAt = version;
+            ignoresMovesCheckedIn = scene;
+            ignoresMoves = FindIgnoresMoves();
         }
 
-        return deaf;
+        return ignoresMoves;
     }
 
-    private bool FindDeaf()
+    private bool FindIgnoresMoves()
     {
         for (var i = 0; i < components.Count; i++)
         {
-            if (!components[i].DeafToMoves)
+            if (!components[i].IgnoresMoves)
             {
                 return false;
             }
@@ -521,7 +522,7 @@ public sealed partial class GameObject
 
         for (var i = 0; i < children.Count; i++)
         {
-            if (!children[i].DeafSubtree())
+            if (!children[i].SubtreeIgnoresMoves())
             {
                 return false;
             }

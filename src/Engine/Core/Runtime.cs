@@ -3,6 +3,7 @@ using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Logging;
+using Blockhouse.Engine.Physics;
 using Blockhouse.Engine.Storage;
 
 namespace Blockhouse.Engine;
@@ -37,6 +38,12 @@ public sealed class Runtime
     }
 
     public RuntimeOptions Options { get; }
+
+    /// <summary>The game's grid and layers for the physics of scenes built from now on (the game sets them at start).</summary>
+    public PhysicsOptions PhysicsOptions { get; set; } = new();
+
+    /// <summary>The game's drawing layers, back to front, for sprites made from now on (the game sets them at start).</summary>
+    public SortingLayers SortingLayers { get; set; } = SortingLayers.Plain;
 
     public FrameClock Time { get; } = new();
 

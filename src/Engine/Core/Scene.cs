@@ -33,7 +33,7 @@ public sealed partial class Scene
         Name = name;
         BuildIndex = buildIndex;
         Routines = new RoutineScheduler(this);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(this, runtime.PhysicsOptions);
     }
 
     public Runtime Runtime { get; }
@@ -91,8 +91,9 @@ public sealed partial class Scene
     }
 
     /// <summary>
-    /// Changes whenever a part of the scene may have come to hear moves it did not hear before: with every change of
-    /// structure, and when a sprite is filed as standing. Until it changes, a subtree found deaf to moves stays so.
+    /// Changes whenever a part of the scene may have come to need telling of moves it could ignore before: with every
+    /// change of structure, and when a sprite is filed as standing. Until it changes, a subtree found to ignore moves
+    /// (see <see cref="GameObject"/>) is taken to ignore them still.
     /// </summary>
     internal int ListenerVersion { get; private set; }
 

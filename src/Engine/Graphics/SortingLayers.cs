@@ -1,15 +1,36 @@
 namespace Blockhouse.Engine.Graphics;
 
-/// <summary>The drawing layers, back to front. Within a layer the sorting order decides, then the depth (z, larger is further back).</summary>
-public static class SortingLayers
+/// <summary>
+/// The drawing layers, back to front, named by the game and set on the <see cref="Runtime"/> before its scenes are
+/// built. Within a layer the sorting order decides, then the depth (z, larger is further back). A name not in the
+/// list draws on "Default", which every list has (added at the back when the game leaves it out).
+/// </summary>
+public sealed class SortingLayers
 {
-    private static readonly string[] Names = ["Sky", "Background", "Default", "Blocks", "Items", "Player", "Front", "Effects"];
+    public const string DefaultName = "Default";
 
-    public static IReadOnlyList<string> All => Names;
+    private readonly string[] names;
+    private readonly int defaultIndex;
 
-    public static int IndexOf(string name)
+    public SortingLayers(IEnumerable<string> names)
     {
-        var i = Array.IndexOf(Names, name);
-        return i < 0 ? Array.IndexOf(Names, "Default") : i;
+        this.names = [.. names];
+        defaultIndex = Array.IndexOf(this.names, DefaultName);
+        if (defaultIndex < 0)
+        {
+            defaultIndex = this.names.Length;
+            this.names = [.. this.names, DefaultName];
+        }
+    }
+
+    /// <summary>Only "Default".</summary>
+    public static SortingLayers Plain { get; } = new([DefaultName]);
+
+    public IReadOnlyList<string> All => names;
+
+    public int IndexOf(string name)
+    {
+        var i = Array.IndexOf(names, name);
+        return i < 0 ? defaultIndex : i;
     }
 }

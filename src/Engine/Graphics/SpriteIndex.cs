@@ -147,11 +147,9 @@ internal sealed class SpriteIndex
 
     private static (int X, int Y) CellOf(Vector2 p)
     {
-        // Far outside any level a position is clamped, so a lost sprite still lands in some cell.
-        const float Limit = 1e8f;
-        var x = Math.Clamp(p.X, -Limit, Limit);
-        var y = Math.Clamp(p.Y, -Limit, Limit);
-        return ((int)MathF.Floor(x / CellSize), (int)MathF.Floor(y / CellSize));
+        // Far outside any level a position is held at the world's edge, so a lost sprite still lands in some cell.
+        var held = WorldReach.Hold(p);
+        return ((int)MathF.Floor(held.X / CellSize), (int)MathF.Floor(held.Y / CellSize));
     }
 
     private static bool IsCarriedByBody(GameObject obj)

@@ -3,7 +3,7 @@ namespace Blockhouse.Engine.Graphics;
 /// <summary>Draws a sprite at its object's world transform, tinted, on a sorting layer.</summary>
 public sealed class SpriteRenderer : Component
 {
-    private string sortingLayer = "Default";
+    private string sortingLayer = SortingLayers.DefaultName;
     private bool registered;
     private Sprite? sprite;
     private System.Numerics.Vector2 size;
@@ -32,11 +32,12 @@ public sealed class SpriteRenderer : Component
         set
         {
             sortingLayer = value;
-            LayerIndex = SortingLayers.IndexOf(value);
+            LayerIndex = Runtime.SortingLayers.IndexOf(value);
         }
     }
 
-    internal int LayerIndex { get; private set; } = SortingLayers.IndexOf("Default");
+    /// <summary>The place of the sorting layer in the runtime's list, looked up when the layer is set or the sprite joins its object.</summary>
+    internal int LayerIndex { get; private set; }
 
     public int SortingOrder { get; set; }
 
@@ -79,6 +80,8 @@ public sealed class SpriteRenderer : Component
         return MathF.Max(w, h);
     }
 
+    internal override void OnAttached() => LayerIndex = Runtime.SortingLayers.IndexOf(sortingLayer);
+
     internal override void ResetForClone()
     {
         registered = false;
@@ -109,7 +112,7 @@ public sealed class SpriteRenderer : Component
             registered = true;
             if (!Moving)
             {
-                // A standing sprite hears moves.
+                // A standing sprite must be told when its object moves: its cell in the sprite index follows it.
                 Scene.ListenersChanged();
             }
         }
@@ -124,7 +127,7 @@ public sealed class SpriteRenderer : Component
     internal override void OnRemoved() => Unregister();
 
     // A sprite on the index's moving list is looked at every frame wherever it is, so its moves need no telling.
-    internal override bool DeafToMoves => !registered || Moving;
+    internal override bool IgnoresMoves => !registered || Moving;
 
     internal override void OnTransformChanged()
     {

@@ -60,8 +60,8 @@ public abstract class Collider : Component
     }
 
     /// <summary>
-    /// Collision layer (0 to <see cref="PhysicsLayers.Count"/> - 1). Which layers touch each other is set by
-    /// <see cref="PhysicsWorld.SetLayerCollision"/>; loose items go on <see cref="PhysicsLayers.Items"/>.
+    /// Collision layer (0 to <see cref="PhysicsLayers.Count"/> - 1). Which layers touch each other is set by the
+    /// runtime's <see cref="PhysicsOptions.LayersApart"/> and by <see cref="PhysicsWorld.SetLayerCollision"/>.
     /// Layers filter contacts only: queries find every layer.
     /// </summary>
     public int Layer
@@ -135,7 +135,7 @@ public abstract class Collider : Component
 
     internal override void OnTransformChanged() => Scene.Physics.ColliderMoved(this);
 
-    internal override bool DeafToMoves => false;
+    internal override bool IgnoresMoves => false;
 
     protected void ShapeChanged()
     {

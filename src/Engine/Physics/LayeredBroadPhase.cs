@@ -7,8 +7,8 @@ namespace Blockhouse.Engine.Physics;
 
 /// <summary>
 /// Aether's broad phase split four ways: shapes on static bodies in a uniform grid, the other shapes that are not on a
-/// dynamic body (kinematic ones, big static ones) in a standing tree, loose items in a tree of their own, everything
-/// else in a shared tree.
+/// dynamic body (kinematic ones, big static ones) in a standing tree, the moving shapes of the one layer that does not
+/// touch itself (the game's loose items) in a tree of their own, everything else in a shared tree.
 /// <para>
 /// Aether pairs up every two overlapping boxes and only then asks whether their layers meet, so a thousand items
 /// thrown out of one chest make half a million pairs each step, sorted and thrown away. Here a moving item looks
@@ -42,7 +42,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private readonly Category apartCategory;
     private readonly DynamicTree<FixtureProxy>[] trees = [new(), new(), new()];
     private readonly int[][] idOfNode = [[], [], []];
-    private readonly StaticGrid grid = new();
+    private readonly StaticGrid grid;
     private readonly BroadPhaseQueryCallback pairCallback;
     private readonly BroadPhaseQueryCallback queryCallback;
     private readonly BroadPhaseRayCastCallback rayCallback;
@@ -69,10 +69,12 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private BroadPhaseRayCastCallback? userRay;
     private float rayClip;
 
-    /// <param name="apartLayer">The layer kept in the second tree while it does not touch itself.</param>
-    public LayeredBroadPhase(int apartLayer)
+    /// <param name="apartLayer">The layer kept in the second tree while it does not touch itself; -1 for none.</param>
+    /// <param name="blockSize">The side of a block, which the grid's cells follow.</param>
+    public LayeredBroadPhase(int apartLayer, float blockSize)
     {
-        apartCategory = (Category)(1 << apartLayer);
+        apartCategory = apartLayer < 0 ? Category.None : (Category)(1 << apartLayer);
+        grid = new StaticGrid(blockSize);
         pairCallback = AddPairFromQuery;
         queryCallback = ForwardQuery;
         rayCallback = ForwardRay;
@@ -368,7 +370,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         }
 
         var type = fixture.Body?.BodyType ?? AetherBodyType.Dynamic;
-        if (type == AetherBodyType.Static && StaticGrid.Fits(ref fat))
+        if (type == AetherBodyType.Static && grid.Fits(ref fat))
         {
             return Grid;
         }

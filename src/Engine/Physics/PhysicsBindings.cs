@@ -99,7 +99,7 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     public int FixtureCount { get; set; }
 
     /// <summary>The fixtures it took off when last disabled; null until first disabled (most colliders never are).</summary>
-    public ParkedFixtures? Parked { get; set; }
+    public FixturesSetAside? SetAside { get; set; }
 
     public ShapePlacement Placement { get; set; }
 
@@ -153,11 +153,11 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
         Host = null;
         Array.Clear(Fixtures);
         FixtureCount = 0;
-        if (Parked is { } parked)
+        if (SetAside is { } aside)
         {
-            Array.Clear(parked.Fixtures);
-            parked.Count = 0;
-            parked.Host = null;
+            Array.Clear(aside.Fixtures);
+            aside.Count = 0;
+            aside.Host = null;
         }
 
         Placement = default;
@@ -216,7 +216,7 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
 /// The fixtures a disabled collider took off its host, kept to be put back as they were when it is enabled again with
 /// the same shape and place: a door that opens and shuts makes no new fixtures.
 /// </summary>
-internal sealed class ParkedFixtures
+internal sealed class FixturesSetAside
 {
     public Fixture?[] Fixtures { get; } = new Fixture?[ColliderBinding.MaxFixtures];
 

@@ -1,18 +1,21 @@
 namespace Blockhouse.Engine.Physics;
 
 /// <summary>
-/// Collision layers of <see cref="Collider.Layer"/>. Every pair of layers touches unless
-/// <see cref="PhysicsWorld.SetLayerCollision"/> says otherwise; out of the box only items ignore items,
-/// so that a heap of loose items dropped at one point never piles up in the solver.
+/// Collision layers of <see cref="Collider.Layer"/>: numbers 0 to 30, whose meaning the game gives. Every pair of
+/// layers touches unless the runtime's <see cref="PhysicsOptions.LayersApart"/> or
+/// <see cref="PhysicsWorld.SetLayerCollision"/> says otherwise.
 /// </summary>
 public static class PhysicsLayers
 {
     /// <summary>How many layers there are (0 to 30).</summary>
     public const int Count = 31;
 
-    /// <summary>Blocks, walkers and everything else.</summary>
+    /// <summary>The layer of a new collider.</summary>
     public const int Default = 0;
 
-    /// <summary>Loose items: they rest on the world and touch walkers and triggers, but not each other.</summary>
-    public const int Items = 1;
+    internal static void Check(int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, Count);
+    }
 }

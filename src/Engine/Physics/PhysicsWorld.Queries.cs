@@ -31,6 +31,10 @@ public sealed partial class PhysicsWorld
     };
 
     private readonly RayCastReportFixtureDelegate rayCallback;
+    private readonly QueryReportFixtureDelegate candidateCallback;
+    private readonly List<Fixture> candidates = new(64);
+    private readonly Vector2[] verticesA = new Vector2[MaxVertices];
+    private readonly Vector2[] normalsA = new Vector2[MaxVertices];
     private readonly List<RayCandidate> rayCandidates = [];
     private readonly Vector2[] queryVertices = new Vector2[4];
     private readonly Vector2[] queryNormals = new Vector2[4];
@@ -58,7 +62,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void Raycast(Vector2 origin, Vector2 direction, float distance, List<RaycastHit> results)
     {
-        if (disposed)
+        // No ray from beyond the world's reach can come back into it.
+        if (disposed || !WorldReach.Contains(origin))
         {
             return;
         }
@@ -66,8 +71,9 @@ public sealed partial class PhysicsWorld
         var start = results.Count;
         var stamp = ++queryStamp;
         var length = direction.Length();
-        var dir = length > 0f ? direction / length : Vector2.Zero;
-        var reach = length > 0f && distance > 0f ? MathF.Min(distance, MaxRayLength) : 0f;
+        var aimed = length > 0f && float.IsFinite(length);
+        var dir = aimed ? direction / length : Vector2.Zero;
+        var reach = aimed && distance > 0f ? MathF.Min(distance, MaxRayLength) : 0f;
 
         GatherCandidates(origin, origin, TouchTolerance);
         foreach (var fixture in candidates)
@@ -112,6 +118,12 @@ public sealed partial class PhysicsWorld
         }
 
         CollectionsMarshal.AsSpan(results)[start..].Sort(NearestFirst);
+    }
+
+    private bool CollectCandidate(Fixture fixture)
+    {
+        candidates.Add(fixture);
+        return true;
     }
 
     private float CollectRayHit(Fixture fixture, AetherVector2 point, AetherVector2 normal, float fraction)
@@ -171,10 +183,18 @@ public sealed partial class PhysicsWorld
         CollectionsMarshal.AsSpan(results)[start..].Sort(BySequence);
     }
 
+    /// <summary>The broad phase's candidates for a box: none for a box that is not a number, the part within reach for one reaching beyond.</summary>
     private void GatherCandidates(Vector2 min, Vector2 max, float margin)
     {
         candidates.Clear();
-        var aabb = new AABB(ToAether(min - new Vector2(margin)), ToAether(max + new Vector2(margin)));
+        var low = min - new Vector2(margin);
+        var high = max + new Vector2(margin);
+        if (float.IsNaN(low.X + low.Y + high.X + high.Y))
+        {
+            return;
+        }
+
+        var aabb = new AABB(ToAether(WorldReach.Hold(low)), ToAether(WorldReach.Hold(high)));
         world.QueryAABB(candidateCallback, ref aabb);
     }
 

@@ -1,53 +1,34 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using static Blockhouse.Engine.Physics.ShapeMath;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
-using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
 namespace Blockhouse.Engine.Physics;
 
 /// <summary>
-/// The scene's 2D physics on Aether.Physics2D.
+/// The scene's 2D physics on Aether.Physics2D: the one door the engine and the game go through. It keeps each
+/// component's link to its Aether body and fixtures and steps the world; the work around a step is done by units of
+/// their own: <see cref="GridRegions"/> (the static bodies of blocks), <see cref="FixturePool"/> (reuse of fixtures
+/// and bodies), <see cref="SeamFilter"/> (which contacts may push), <see cref="PairTable"/> (the touching pairs and
+/// their events), <see cref="KinematicTriggerProbe"/> (the trigger touches Aether leaves out) and
+/// <see cref="ContactDispatcher"/> (handing the events out after the step).
 /// <para>
 /// Bodies: each active <see cref="Rigidbody"/> is an Aether body; its colliders and those of its children without a
-/// body of their own become its fixtures. A collider with no body above it is a static grid collider: a fixture on
-/// the shared static body of its 16 x 16 cell region, so that placing or breaking a block touches one small fixture
-/// list and a step costs the same with a hundred thousand blocks as with a few thousand.
+/// body of their own become its fixtures. A collider with no body above it is a static grid collider, a fixture on
+/// its grid region's shared static body.
 /// </para>
 /// <para>
-/// Contacts are never delivered from inside Aether (the world is locked while it steps). After each step the set of
-/// touching collider pairs is worked out, from Aether's contacts plus our own exact tests for the trigger pairs that
-/// Aether never pairs up (a kinematic body against static or kinematic ones), and compared with the previous step's.
-/// <see cref="DeliverEvents"/> then calls the behaviours in this order:
-/// first the trigger exits caused since the last delivery by disabling, deactivating or destroying a collider;
-/// then this step's collision enters, trigger enters, trigger stays (from the step after the enter on) and trigger
-/// exits. Within each group pairs go by the lower, then the higher collider <see cref="Collider.Sequence"/>, and the
-/// lower side of a pair hears first. A side hears the exit of a pair only if it heard the enter. An event whose
-/// collider was removed after the step is dropped, except that exits still reach the side that remains. Pairs that
-/// no behaviour on either side listens to (an item lying on the floor) are not kept at all.
-/// </para>
-/// <para>
-/// Seams: where two solid blocks of one cell meet, the covered faces never push. A body sliding along a floor or
-/// up and down a wall of separate blocks moves as along one flat surface; plain Aether would catch it on the seams.
-/// </para>
-/// <para>
-/// Static–static pairs never touch. Layers (<see cref="Collider.Layer"/>) filter contacts but not queries.
+/// Static–static pairs never touch. Layers (<see cref="Collider.Layer"/>) filter contacts but not queries. The grid's
+/// cell size and the layers apart come from the runtime's <see cref="PhysicsOptions"/> when the scene is made.
 /// </para>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Side of a grid cell, the size of a block.</summary>
-    public const float GridCellSize = 1.6f;
-
-    /// <summary>Width and height of a static grid region: 16 cells.</summary>
-    public const float GridRegionSize = 16 * GridCellSize;
-
     private const float MinExtent = 0.001f;
 
     /// <summary>Physics steps a body that may sleep lies still before it falls asleep: a tenth of a second.</summary>
@@ -60,9 +41,13 @@ public sealed partial class PhysicsWorld
     private readonly World world;
     private readonly LayeredBroadPhase broadPhase;
     private readonly List<BodyBinding> bodies = [];
-    private readonly Dictionary<(int X, int Y), Body> regions = [];
-    private readonly Dictionary<(int X, int Y), int> solidCells = [];
-    private int solidCellsVersion;
+    private readonly GridRegions regions;
+    private readonly FixturePool pool;
+    private readonly SeamFilter seams;
+    private readonly ContactDispatcher dispatcher;
+    private readonly PairTable pairs;
+    private readonly KinematicTriggerProbe kinematicTriggers;
+    private readonly Action<ColliderBinding, Fixture> configure;
     private readonly int[] layerMasks = new int[PhysicsLayers.Count];
     private readonly List<ColliderBinding> scratchBindings = [];
     private Vector2 gravity = new(0, -9.81f);
@@ -73,21 +58,34 @@ public sealed partial class PhysicsWorld
     private bool movedSinceStep;
     private BodyBinding? lastMoved;
 
-    internal PhysicsWorld(Scene scene)
+    internal PhysicsWorld(Scene scene, PhysicsOptions options)
     {
         this.scene = scene;
-        broadPhase = new LayeredBroadPhase(PhysicsLayers.Items);
+        GridCellSize = options.GridCellSize;
+        broadPhase = new LayeredBroadPhase(options.SelfApartLayer, GridCellSize);
         world = new World(broadPhase) { Gravity = ToAether(gravity) };
         Array.Fill(layerMasks, (int)Category.All);
-        SetMask(PhysicsLayers.Items, PhysicsLayers.Items, false);
-        world.ContactManager.PreSolve = FilterContact;
-        world.ContactManager.BeginContact = BeginContact;
-        world.ContactManager.EndContact = EndContact;
+        foreach (var (a, b) in options.LayersApart)
+        {
+            SetMask(a, b, false);
+        }
+
+        regions = new GridRegions(world, GridCellSize);
+        pool = new FixturePool(world);
+        seams = new SeamFilter(GridCellSize);
+        dispatcher = new ContactDispatcher(scene);
+        pairs = new PairTable(scene, world, dispatcher);
+        kinematicTriggers = new KinematicTriggerProbe(broadPhase);
+        world.ContactManager.PreSolve = seams.Filter;
+        world.ContactManager.BeginContact = pairs.BeginContact;
+        world.ContactManager.EndContact = pairs.EndContact;
+        configure = Configure;
         candidateCallback = CollectCandidate;
-        proxyCallback = CollectProxy;
-        deliveringOrder = CompareDelivering;
         rayCallback = CollectRayHit;
     }
+
+    /// <summary>Side of a grid cell, the size of a block, as the runtime's options gave it.</summary>
+    public float GridCellSize { get; }
 
     public Vector2 Gravity
     {
@@ -113,6 +111,12 @@ public sealed partial class PhysicsWorld
     internal int AetherBodyCount => world.BodyList.Count;
 
     internal int GridRegionCount => regions.Count;
+
+    /// <summary>Number of collider pairs touching after the last step that a behaviour on either side hears.</summary>
+    internal int TouchingPairCount => pairs.Count;
+
+    /// <summary>Counts deliveries: an object destroyed before the last one has had every exit of its life delivered.</summary>
+    internal long Deliveries => dispatcher.Deliveries;
 
     // ----- layers -----
 
@@ -160,11 +164,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void CheckLayer(int layer)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(layer);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, PhysicsLayers.Count);
-    }
+    private static void CheckLayer(int layer) => PhysicsLayers.Check(layer);
 
     // ----- stepping -----
 
@@ -213,6 +213,26 @@ public sealed partial class PhysicsWorld
         AfterAetherStep?.Invoke();
         CopyBodiesToObjects();
         FindTouchingPairs();
+    }
+
+    /// <summary>Hands out the contact events of the steps since the last delivery (see <see cref="ContactDispatcher"/>).</summary>
+    internal void DeliverEvents() => dispatcher.Deliver(pairs);
+
+    /// <summary>Brings the pair table up to this step: Aether's touches, then our own tests of kinematic triggers.</summary>
+    private void FindTouchingPairs()
+    {
+        pairs.BeginStep();
+
+        // After all of Aether's pairs, so that a pair Aether reports is never tested again here.
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i] is { Live: true, IsKinematic: true } bb)
+            {
+                kinematicTriggers.FindTouches(bb, pairs);
+            }
+        }
+
+        pairs.EndStep();
     }
 
     /// <summary>
@@ -350,7 +370,7 @@ public sealed partial class PhysicsWorld
         }
 
         var placement = PlacementOf(c, cb.Owner);
-        if (!placement.Near(cb.Placement) || (cb.Owner is null && RegionOf(placement.Center) != RegionOf(cb.Placement.Center)))
+        if (!placement.Near(cb.Placement) || (cb.Owner is null && regions.Of(placement.Center) != regions.Of(cb.Placement.Center)))
         {
             Rebuild(cb, cb.Owner);
         }
@@ -367,7 +387,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.Binding is { Live: true } off && off.World == this)
             {
-                Retire(off, park: true);
+                Retire(off, setAside: true);
             }
         }
         else if (c.Binding is { Live: true } cb && cb.World == this)
@@ -410,17 +430,17 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    /// <summary>Takes a collider out of the world at once and ends its contacts; parked, its fixtures are kept for its return.</summary>
-    private void Retire(ColliderBinding cb, bool park = false)
+    /// <summary>Takes a collider out of the world at once and ends its contacts; set aside, its fixtures wait for its return.</summary>
+    private void Retire(ColliderBinding cb, bool setAside = false)
     {
-        EndPairs(cb);
+        pairs.EndPairs(cb);
         var owner = cb.Owner;
-        if (park)
+        if (setAside)
         {
-            Park(cb);
+            FixturePool.SetAside(cb);
         }
 
-        DestroyFixtures(cb, recycle: !park);
+        DestroyFixtures(cb, recycle: !setAside);
         if (owner is not null)
         {
             owner.Colliders.Remove(cb);
@@ -460,18 +480,9 @@ public sealed partial class PhysicsWorld
         cb.Owner = owner;
         cb.Placement = placement;
         cb.IsTrigger = c.IsTrigger;
-        cb.Host = owner?.Body ?? RegionBody(placement.Center);
+        cb.Host = owner?.Body ?? regions.BodyAt(placement.Center);
         CreateFixtures(cb, placement);
-        if (owner is null && !cb.IsTrigger && FillsOneCell(placement, out var cell))
-        {
-            if (CollectionsMarshal.GetValueRefOrAddDefault(solidCells, cell, out _)++ == 0)
-            {
-                solidCellsVersion++;
-            }
-
-            cb.FillsCell = true;
-            cb.Cell = cell;
-        }
+        seams.Add(cb);
         if (owner is not null)
         {
             owner.Colliders.Add(cb);
@@ -501,6 +512,8 @@ public sealed partial class PhysicsWorld
             angle -= bodyRotation;
         }
 
+        center = WorldReach.Hold(center);
+
         Vector2 size = c switch
         {
             BoxCollider box => Vector2.Abs(box.Size) * scale,
@@ -511,40 +524,11 @@ public sealed partial class PhysicsWorld
         return new ShapePlacement(center, angle, size);
     }
 
-    /// <summary>An upright block of exactly one cell, on the grid.</summary>
-    private static bool FillsOneCell(ShapePlacement p, out (int X, int Y) cell)
-    {
-        const float Tolerance = 1e-3f;
-        var x = MathF.Round(p.Center.X / GridCellSize);
-        var y = MathF.Round(p.Center.Y / GridCellSize);
-        cell = ((int)x, (int)y);
-        var quarterTurns = p.AngleDegrees / 90f;
-        return MathF.Abs(p.Size.X - GridCellSize) <= Tolerance && MathF.Abs(p.Size.Y - GridCellSize) <= Tolerance
-            && MathF.Abs(p.Center.X - (x * GridCellSize)) <= Tolerance && MathF.Abs(p.Center.Y - (y * GridCellSize)) <= Tolerance
-            && MathF.Abs(quarterTurns - MathF.Round(quarterTurns)) <= Tolerance;
-    }
-
-    private static (int X, int Y) RegionOf(Vector2 center) =>
-        ((int)MathF.Floor(center.X / GridRegionSize), (int)MathF.Floor(center.Y / GridRegionSize));
-
-    private Body RegionBody(Vector2 center)
-    {
-        var key = RegionOf(center);
-        if (!regions.TryGetValue(key, out var body))
-        {
-            // At the world origin, so the fixtures of grid colliders carry world coordinates.
-            body = world.CreateBody(AetherVector2.Zero, 0f, AetherBodyType.Static);
-            regions[key] = body;
-        }
-
-        return body;
-    }
-
     private void CreateFixtures(ColliderBinding cb, ShapePlacement p)
     {
         var host = cb.Host!;
         cb.FixtureCount = 0;
-        if (Unpark(cb, host, p))
+        if (pool.TakeBack(cb, host, p, configure))
         {
             return;
         }
@@ -578,7 +562,7 @@ public sealed partial class PhysicsWorld
     private float AddBox(ColliderBinding cb, Body host, Vector2 center, Vector2 size, float angleDegrees)
     {
         size = Vector2.Max(size, new Vector2(MinExtent));
-        if (ReuseBox(host, center, size, angleDegrees) is { } spare)
+        if (pool.ReuseBox(host, center, size, angleDegrees) is { } spare)
         {
             Configure(cb, spare);
             return size.X * size.Y;
@@ -599,7 +583,7 @@ public sealed partial class PhysicsWorld
     private float AddCircle(ColliderBinding cb, Body host, Vector2 center, float radius)
     {
         radius = MathF.Max(radius, MinExtent);
-        var fixture = ReuseCircle(host, center, radius) ?? host.CreateFixture(new CircleShape(radius, 0f) { Position = ToAether(center) });
+        var fixture = pool.ReuseCircle(host, center, radius) ?? host.CreateFixture(new CircleShape(radius, 0f) { Position = ToAether(center) });
         Configure(cb, fixture);
         return MathF.PI * radius * radius;
     }
@@ -615,68 +599,10 @@ public sealed partial class PhysicsWorld
         cb.Fixtures[cb.FixtureCount++] = fixture;
     }
 
-    private static void Park(ColliderBinding cb)
-    {
-        var parked = cb.Parked ??= new ParkedFixtures();
-        for (var i = 0; i < cb.FixtureCount; i++)
-        {
-            parked.Fixtures[i] = cb.Fixtures[i];
-        }
-
-        parked.Count = cb.FixtureCount;
-        parked.Host = cb.Host;
-        parked.Placement = cb.Placement;
-        parked.IsTrigger = cb.IsTrigger;
-        parked.Area = cb.Area;
-    }
-
-    /// <summary>Puts parked fixtures back on their host when the collider returns exactly as it was parked.</summary>
-    private bool Unpark(ColliderBinding cb, Body host, ShapePlacement p)
-    {
-        if (cb.Parked is not { Count: > 0 } parked)
-        {
-            return false;
-        }
-
-        var same = parked.Host == host && parked.Placement == p && parked.IsTrigger == cb.IsTrigger;
-        for (var i = 0; i < parked.Count; i++)
-        {
-            var fixture = parked.Fixtures[i]!;
-            parked.Fixtures[i] = null;
-            if (same)
-            {
-                host.Add(fixture);
-                Configure(cb, fixture);
-            }
-            else
-            {
-                Recycle(fixture, parked.Placement.AngleDegrees);
-            }
-        }
-
-        parked.Count = 0;
-        parked.Host = null;
-        if (same)
-        {
-            cb.Area = parked.Area;
-        }
-
-        return same;
-    }
-
-    /// <summary>Takes the fixtures off their host; recycled, they wait for the next collider (not for a parked one).</summary>
+    /// <summary>Takes the fixtures off their host; recycled, they wait for the next collider (not for one set aside).</summary>
     private void DestroyFixtures(ColliderBinding cb, bool recycle = true)
     {
-        if (cb.FillsCell)
-        {
-            cb.FillsCell = false;
-            ref var count = ref CollectionsMarshal.GetValueRefOrNullRef(solidCells, cb.Cell);
-            if (--count == 0)
-            {
-                solidCells.Remove(cb.Cell);
-                solidCellsVersion++;
-            }
-        }
+        seams.Remove(cb);
 
         var host = cb.Host;
         for (var i = 0; i < cb.FixtureCount; i++)
@@ -685,7 +611,7 @@ public sealed partial class PhysicsWorld
             host?.Remove(fixture);
             if (recycle && host is not null)
             {
-                Recycle(fixture, cb.Placement.AngleDegrees);
+                pool.Recycle(fixture, cb.Placement.AngleDegrees);
             }
 
             cb.Fixtures[i] = null;
@@ -731,7 +657,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                EndPairs(cb);
+                pairs.EndPairs(cb);
                 DestroyFixtures(cb);
                 cb.Owner = null;
                 cb.Live = false;
@@ -742,7 +668,7 @@ public sealed partial class PhysicsWorld
 
         scratchBindings.Clear();
         world.Remove(bb.Body);
-        RecycleBody(bb.Body);
+        pool.RecycleBody(bb.Body);
         bodies.Remove(bb);
         if (bb.Continuous)
         {
@@ -760,7 +686,7 @@ public sealed partial class PhysicsWorld
         }
 
         var obj = b.GameObject;
-        var position = obj.Position2;
+        var position = WorldReach.Hold(obj.Position2);
         var radians = obj.Rotation * DegreesToRadians;
         var body = bb.Body;
         if (ToNumerics(body.Position) != position || MathF.Abs(body.Rotation - radians) > 1e-6f)
@@ -820,9 +746,9 @@ public sealed partial class PhysicsWorld
         }
 
         var obj = b.GameObject;
-        var position = obj.Position2;
+        var position = WorldReach.Hold(obj.Position2);
         var rotation = obj.Rotation * DegreesToRadians;
-        var body = ReuseBody(position, rotation, ToAetherType(b.BodyType)) ?? world.CreateBody(ToAether(position), rotation, ToAetherType(b.BodyType));
+        var body = pool.ReuseBody(position, rotation, ToAetherType(b.BodyType)) ?? world.CreateBody(ToAether(position), rotation, ToAetherType(b.BodyType));
         var bb = b.Binding is { Live: false } spare && spare.World == this
             ? spare.Restart(body, position)
             : new BodyBinding(this, b, body) { Previous = position, Current = position };
@@ -962,11 +888,8 @@ public sealed partial class PhysicsWorld
         disposed = true;
         bodies.Clear();
         regions.Clear();
-        solidCells.Clear();
+        seams.Clear();
         pairs.Clear();
-        pairsVersion++;
-        queuedExits.Clear();
-        stepEvents.Clear();
-        contactChanges.Clear();
+        dispatcher.Clear();
     }
 }

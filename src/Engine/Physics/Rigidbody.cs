@@ -168,7 +168,7 @@ public sealed class Rigidbody : Component
 
     internal override void OnTransformChanged() => Scene.Physics.BodyMoved(this);
 
-    internal override bool DeafToMoves => false;
+    internal override bool IgnoresMoves => false;
 
     private void Changed()
     {

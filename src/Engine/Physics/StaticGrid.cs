@@ -8,13 +8,16 @@ namespace Blockhouse.Engine.Physics;
 /// Shapes that never move, by square cells of two blocks: each cell lists, in the order they came, the proxies whose
 /// fat box touches it. Adding, removing and looking near a point touch a few small lists, however many shapes there are.
 /// </summary>
-internal sealed class StaticGrid
+internal sealed class StaticGrid(float blockSize)
 {
     /// <summary>Two blocks: a block's fat box touches one to four cells.</summary>
-    public const float CellSize = 2 * PhysicsWorld.GridCellSize;
+    private readonly float cellSize = 2 * blockSize;
 
     /// <summary>A shape touching more cells than this stays in a tree: the grid is for blocks, not for a whole floor.</summary>
     public const int MaxCells = 64;
+
+    /// <summary>The farthest cell from the origin either way: far beyond any level, far inside int.</summary>
+    public const int CellLimit = 1 << 28;
 
     private readonly Dictionary<long, int> bucketOf = new(new CellKeys());
     private int[][] buckets = [];
@@ -28,7 +31,7 @@ internal sealed class StaticGrid
     /// <summary>Counts the shapes coming and going, so that what was found near a place can be kept until it changes.</summary>
     public int Version { get; private set; }
 
-    public static bool Fits(ref AABB fat)
+    public bool Fits(ref AABB fat)
     {
         var (x0, y0, x1, y1) = Cells(ref fat);
         return ((long)(x1 - x0 + 1) * (y1 - y0 + 1)) <= MaxCells;
@@ -132,10 +135,10 @@ internal sealed class StaticGrid
         var steps = Math.Abs(Cell(end.X) - x) + Math.Abs(Cell(end.Y) - y) + 2;
         var stepX = Math.Sign(d.X);
         var stepY = Math.Sign(d.Y);
-        var deltaX = stepX != 0 ? CellSize / MathF.Abs(d.X) : float.PositiveInfinity;
-        var deltaY = stepY != 0 ? CellSize / MathF.Abs(d.Y) : float.PositiveInfinity;
-        var nextX = stepX != 0 ? (((x + (stepX > 0 ? 1 : 0)) * CellSize) - p1.X) / d.X : float.PositiveInfinity;
-        var nextY = stepY != 0 ? (((y + (stepY > 0 ? 1 : 0)) * CellSize) - p1.Y) / d.Y : float.PositiveInfinity;
+        var deltaX = stepX != 0 ? cellSize / MathF.Abs(d.X) : float.PositiveInfinity;
+        var deltaY = stepY != 0 ? cellSize / MathF.Abs(d.Y) : float.PositiveInfinity;
+        var nextX = stepX != 0 ? (((x + (stepX > 0 ? 1 : 0)) * cellSize) - p1.X) / d.X : float.PositiveInfinity;
+        var nextY = stepY != 0 ? (((y + (stepY > 0 ? 1 : 0)) * cellSize) - p1.Y) / d.Y : float.PositiveInfinity;
         for (var n = 0; n < steps; n++)
         {
             if (bucketOf.TryGetValue(Key(x, y), out var b))
@@ -271,10 +274,20 @@ internal sealed class StaticGrid
         return b;
     }
 
-    private static (int X0, int Y0, int X1, int Y1) Cells(ref AABB box) =>
+    private (int X0, int Y0, int X1, int Y1) Cells(ref AABB box) =>
         (Cell(box.LowerBound.X), Cell(box.LowerBound.Y), Cell(box.UpperBound.X), Cell(box.UpperBound.Y));
 
-    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+    /// <summary>
+    /// The cell of a coordinate, held within <see cref="CellLimit"/> of the origin; not a number counts as the origin.
+    /// Beyond the limit every cell is the last one, so a box out there costs one list and the loops over a box's cells
+    /// never come near the ends of int, where <c>x &lt;= x1</c> would never turn false. Shapes sharing that last cell
+    /// are still told apart by their own boxes.
+    /// </summary>
+    private int Cell(float v)
+    {
+        var cell = MathF.Floor(v / cellSize);
+        return float.IsNaN(cell) ? 0 : (int)Math.Clamp(cell, -CellLimit, CellLimit);
+    }
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 

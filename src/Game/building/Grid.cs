@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Blockhouse.Game.Building;
 
-/// <summary>The block grid: cells of 1.6 units whose centres are whole multiples of 1.6.</summary>
+/// <summary>
+/// The block grid: cells of 1.6 units whose centres are whole multiples of 1.6. The one home of the cell's size: the
+/// engine's physics grid is set from it at start (see <see cref="GameSetup"/>).
+/// </summary>
 public static class Grid
 {
     public const float Cell = 1.6f;

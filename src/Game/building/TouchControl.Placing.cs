@@ -205,7 +205,7 @@ public sealed partial class TouchControl
         Physics.OverlapBox(cell, new Vector2(Cell - 0.02f, Cell - 0.02f), 0, probe);
         foreach (var hit in probe)
         {
-            if (!hit.IsTrigger && hit.Layer != PhysicsLayers.Items && hit.AttachedBody is { BodyType: BodyType.Dynamic })
+            if (!hit.IsTrigger && hit.Layer != GameLayers.Items && hit.AttachedBody is { BodyType: BodyType.Dynamic })
             {
                 return true;
             }

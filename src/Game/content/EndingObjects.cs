@@ -154,7 +154,7 @@ public static class EndingObjects
         var box = chicken.GetComponent<Collider>();
         if (box is not null)
         {
-            box.Layer = PhysicsLayers.Items;
+            box.Layer = GameLayers.Items;
         }
 
         var animator = chicken.GetComponent<Animator>() ?? chicken.AddComponent<Animator>();

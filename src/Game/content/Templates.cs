@@ -12,7 +12,7 @@ namespace Blockhouse.Game.Content;
 /// </summary>
 public static class Templates
 {
-    public const float Cell = 1.6f;
+    public const float Cell = Grid.Cell;
 
     /// <summary>Item pick-ups are half a cell across.</summary>
     public const float ItemSize = 0.8f;
@@ -55,7 +55,7 @@ public static class Templates
         // Items rest on the world but not on each other: many made at one point must not jam the solver.
         var box = item.AddComponent<BoxCollider>();
         box.Size = new Vector2(ItemSize, ItemSize);
-        box.Layer = PhysicsLayers.Items;
+        box.Layer = GameLayers.Items;
         var info = item.AddComponent<ItemInfo>();
         info.itemName = kind.InventoryName;
         info.itemIndex = kind.Index;

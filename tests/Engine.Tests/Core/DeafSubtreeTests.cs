@@ -6,9 +6,10 @@ using Blockhouse.Engine.Physics;
 namespace Blockhouse.Engine.Tests.Core;
 
 /// <summary>
-/// A move is not passed down a subtree where nothing hears moves (the parts of a figure whose sprites ride its body,
-/// a folder of big sprites). Once something there comes to hear them (a collider, a standing sprite), every later
-/// move must reach it: the sprite index and the physics queries must find each sprite and collider where it is.
+/// A move is not passed down a subtree where nothing needs telling that it moved (the parts of a figure whose sprites
+/// ride its body, a folder of big sprites): the "deaf subtree" of the test names. Once something there comes to need
+/// it (a collider, a standing sprite), every later move must reach it: the sprite index and the physics queries must
+/// find each sprite and collider where it is.
 /// </summary>
 public sealed class DeafSubtreeTests
 {

@@ -31,7 +31,7 @@ public sealed class ItemTreeTests
         for (var i = 0; i < 40; i++)
         {
             var item = t.Box("item", new Vector2(0, 1.5f), new Vector2(0.5f, 0.5f));
-            item.Layer = PhysicsLayers.Items;
+            item.Layer = PhysicsScene.Items;
             items.Add(item);
         }
 
@@ -47,12 +47,12 @@ public sealed class ItemTreeTests
         var t = new PhysicsScene(Gravity, s => PhysicsScene.Block(s, "floor", 0, 0));
         var low = t.Box("low", new Vector2(0, 1.5f), new Vector2(0.5f, 0.5f));
         var high = t.Box("high", new Vector2(0, 2.5f), new Vector2(0.5f, 0.5f));
-        low.Layer = PhysicsLayers.Items;
-        high.Layer = PhysicsLayers.Items;
+        low.Layer = PhysicsScene.Items;
+        high.Layer = PhysicsScene.Items;
         t.Run(60);
         Assert.Equal(low.GameObject.Position.Y, high.GameObject.Position.Y, 2);
 
-        t.Physics.SetLayerCollision(PhysicsLayers.Items, PhysicsLayers.Items, true);
+        t.Physics.SetLayerCollision(PhysicsScene.Items, PhysicsScene.Items, true);
         high.GameObject.Position = new Vector3(0, 2.5f, 0);
         t.Run(60);
         Assert.Equal(low.GameObject.Position.Y + 0.5f, high.GameObject.Position.Y, 1);
@@ -63,7 +63,7 @@ public sealed class ItemTreeTests
     {
         var t = new PhysicsScene(Vector2.Zero, s => PhysicsScene.Block(s, "block", 0, 0, trigger: true));
         var item = t.Box("item", new Vector2(0.3f, 0.3f), new Vector2(0.5f, 0.5f));
-        item.Layer = PhysicsLayers.Items;
+        item.Layer = PhysicsScene.Items;
         t.Run(1);
 
         var found = new List<Collider>();

@@ -14,7 +14,7 @@ namespace Blockhouse.Engine.Tests.Physics;
 public sealed class LayeredBroadPhaseTests
 {
     private const int ItemLayer = 5;
-    private const float Cell = PhysicsWorld.GridCellSize;
+    private const float Cell = 1.6f;
     private const Category Items = (Category)(1 << ItemLayer);
 
     public static TheoryData<string> Layouts =>
@@ -33,7 +33,7 @@ public sealed class LayeredBroadPhaseTests
     [MemberData(nameof(Layouts))]
     public void Every_step_touches_the_same_pairs_as_aethers_own_broad_phase(string layout)
     {
-        var ours = new Play(new World(new LayeredBroadPhase(ItemLayer)) { Gravity = new AetherVector2(0, -9.81f) }, layout);
+        var ours = new Play(new World(new LayeredBroadPhase(ItemLayer, Cell)) { Gravity = new AetherVector2(0, -9.81f) }, layout);
         var theirs = new Play(new World { Gravity = new AetherVector2(0, -9.81f) }, layout);
         var touched = 0;
         for (var step = 0; step < 150; step++)
@@ -51,7 +51,7 @@ public sealed class LayeredBroadPhaseTests
     [MemberData(nameof(Layouts))]
     public void Queries_and_rays_see_statics_and_movers_alike(string layout)
     {
-        var ours = new Play(new World(new LayeredBroadPhase(ItemLayer)) { Gravity = new AetherVector2(0, -9.81f) }, layout);
+        var ours = new Play(new World(new LayeredBroadPhase(ItemLayer, Cell)) { Gravity = new AetherVector2(0, -9.81f) }, layout);
         var theirs = new Play(new World { Gravity = new AetherVector2(0, -9.81f) }, layout);
         for (var step = 0; step < 80; step++)
         {
@@ -76,7 +76,7 @@ public sealed class LayeredBroadPhaseTests
     [Fact]
     public void A_ray_stopped_by_its_first_shape_reports_no_other()
     {
-        var play = new Play(new World(new LayeredBroadPhase(ItemLayer)), "bodies on a floor of blocks");
+        var play = new Play(new World(new LayeredBroadPhase(ItemLayer, Cell)), "bodies on a floor of blocks");
         var hits = 0;
         play.World.RayCast((_, _, _, _) => { hits++; return 0f; }, new AetherVector2(-20f, 0f), new AetherVector2(20f, 0f));
         Assert.Equal(1, hits);

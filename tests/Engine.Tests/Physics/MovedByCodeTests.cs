@@ -165,7 +165,7 @@ public sealed class MovedByCodeTests
         }
 
         var item = t.Box("item", new Vector2(0, 1.5f), new Vector2(0.8f, 0.8f));
-        item.Layer = PhysicsLayers.Items;
+        item.Layer = PhysicsScene.Items;
         var body = item.GameObject.GetComponent<Rigidbody>()!;
         body.Mass = 0.5f;
         body.SleepWhenResting = target == "sleeping item";

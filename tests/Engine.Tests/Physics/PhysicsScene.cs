@@ -4,14 +4,22 @@ using Blockhouse.Engine.Physics;
 
 namespace Blockhouse.Engine.Tests.Physics;
 
-/// <summary>A tiny started scene, run one physics step per frame, with builders for blocks and bodies.</summary>
+/// <summary>
+/// A tiny started scene, run one physics step per frame, with builders for blocks and bodies. Its grid has blocks of
+/// <see cref="Cell"/> and loose items on <see cref="Items"/>, which do not touch each other.
+/// </summary>
 internal sealed class PhysicsScene
 {
     public const float Cell = 1.6f;
 
+    public const int Items = 1;
+
     public PhysicsScene(Vector2 gravity, Action<Scene>? build = null)
     {
-        Runtime = new Runtime(new RuntimeOptions { Seed = 1, Log = new Log(writeToStderr: false) });
+        Runtime = new Runtime(new RuntimeOptions { Seed = 1, Log = new Log(writeToStderr: false) })
+        {
+            PhysicsOptions = Options,
+        };
         Runtime.RegisterScene("T", s =>
         {
             s.Physics.Gravity = gravity;
@@ -19,6 +27,9 @@ internal sealed class PhysicsScene
         });
         Scene = Runtime.StartScene("T");
     }
+
+    /// <summary>The grid and layers of these scenes, for a test that makes its own runtime.</summary>
+    public static PhysicsOptions Options { get; } = new() { GridCellSize = Cell, LayersApart = [(Items, Items)] };
 
     public Runtime Runtime { get; }
 

@@ -266,7 +266,7 @@ public sealed class SleepingBodyTests
     private static BoxCollider Item(PhysicsScene t, Vector2 at, bool sleeps = true)
     {
         var item = t.Box("item", at, new Vector2(0.8f, 0.8f));
-        item.Layer = PhysicsLayers.Items;
+        item.Layer = PhysicsScene.Items;
         var body = item.GameObject.GetComponent<Rigidbody>()!;
         body.Mass = 0.5f;
         body.SleepWhenResting = sleeps;

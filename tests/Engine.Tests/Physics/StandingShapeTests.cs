@@ -138,7 +138,7 @@ public sealed class StandingShapeTests
         made["static body"] = t.Box("static body", new Vector2(12, 0), Vector2.One, BodyType.Static);
         made["dynamic body"] = t.Box("dynamic body", new Vector2(15, 0), Vector2.One);
         var item = t.Box("item", new Vector2(18, 0), Vector2.One);
-        item.Layer = PhysicsLayers.Items;
+        item.Layer = PhysicsScene.Items;
         made["item"] = item;
         return made;
     }

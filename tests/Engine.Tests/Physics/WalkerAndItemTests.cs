@@ -152,7 +152,7 @@ public sealed class WalkerAndItemTests
         for (var i = 0; i < 200; i++)
         {
             var item = t.Box("item", new Vector2(0.1f, 3), new Vector2(0.5f, 0.5f));
-            item.Layer = PhysicsLayers.Items;
+            item.Layer = PhysicsScene.Items;
             PhysicsScene.Record(item, log);
             items.Add(item);
         }
@@ -165,8 +165,8 @@ public sealed class WalkerAndItemTests
             Assert.Equal(0.1f, item.GameObject.Position.X, 3);
             Assert.InRange(item.GameObject.Position.Y, 1.04f, 1.07f);
         });
-        Assert.False(t.Physics.GetLayerCollision(PhysicsLayers.Items, PhysicsLayers.Items));
-        Assert.True(t.Physics.GetLayerCollision(PhysicsLayers.Items, PhysicsLayers.Default));
+        Assert.False(t.Physics.GetLayerCollision(PhysicsScene.Items, PhysicsScene.Items));
+        Assert.True(t.Physics.GetLayerCollision(PhysicsScene.Items, PhysicsLayers.Default));
     }
 
     [Fact]

@@ -8,22 +8,26 @@ using Vector2 = System.Numerics.Vector2;
 namespace Blockhouse.Engine.Physics;
 
 /// <summary>
-/// Fixtures of removed colliders and bodies of removed rigid bodies, kept for the next of their kind: placing and
-/// breaking blocks and making and picking up items would otherwise leave a fixture, a shape, its vertices and a body
-/// behind every time. A reused one is set as a new one would be: a fixture gets the same vertices and centroid and no
-/// density until its body sets one; a body gets its place and type, no motion and no forces, and is awake.
+/// Fixtures and bodies kept for reuse. Placing and breaking blocks and making and picking up items would otherwise
+/// leave a fixture, a shape, its vertices and a body behind every time: removed ones wait here for the next of their
+/// kind. A reused one is set as a new one would be: a fixture gets the same vertices and centroid and no density
+/// until its body sets one; a body gets its place and type, no motion and no forces, and is awake.
+/// <para>
+/// A disabled collider's fixtures are set aside for it alone (<see cref="SetAside"/>): a door that opens and shuts
+/// gets its own fixtures back when it returns exactly as it was, and makes no new ones.
+/// </para>
 /// </summary>
-public sealed partial class PhysicsWorld
+internal sealed class FixturePool(World world)
 {
     /// <summary>Spares kept at most, of each kind; more are left to the collector (a large blast, a spill).</summary>
-    internal const int MaxSpares = 256;
+    public const int MaxSpares = 256;
 
     private readonly Stack<Fixture> spareBoxes = new();
     private readonly Stack<Fixture> spareCircles = new();
     private readonly Stack<Body> spareBodies = new();
 
     /// <summary>Keeps a fixture just taken off its body. Only upright boxes are kept, so that a reused one keeps its normals.</summary>
-    private void Recycle(Fixture fixture, float angleDegrees)
+    public void Recycle(Fixture fixture, float angleDegrees)
     {
         switch (fixture.Shape)
         {
@@ -40,7 +44,7 @@ public sealed partial class PhysicsWorld
     /// An upright box from the spares, put on <paramref name="host"/>: its corners are set exactly as a new box's are
     /// (the centre plus or minus the half size), in the order the shape keeps them; null when there is none spare.
     /// </summary>
-    private Fixture? ReuseBox(Body host, Vector2 center, Vector2 size, float angleDegrees)
+    public Fixture? ReuseBox(Body host, Vector2 center, Vector2 size, float angleDegrees)
     {
         if (angleDegrees != 0f || !spareBoxes.TryPop(out var fixture))
         {
@@ -67,7 +71,7 @@ public sealed partial class PhysicsWorld
         return fixture;
     }
 
-    private Fixture? ReuseCircle(Body host, Vector2 center, float radius)
+    public Fixture? ReuseCircle(Body host, Vector2 center, float radius)
     {
         if (!spareCircles.TryPop(out var fixture))
         {
@@ -83,7 +87,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Keeps a body just taken out of the world, with no fixtures left on it.</summary>
-    private void RecycleBody(Body body)
+    public void RecycleBody(Body body)
     {
         if (body.FixtureList.Count == 0 && spareBodies.Count < MaxSpares)
         {
@@ -93,7 +97,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A spare body back in the world, as <c>World.CreateBody</c> makes one; null when there is none spare.</summary>
-    private Body? ReuseBody(Vector2 position, float radians, AetherBodyType type)
+    public Body? ReuseBody(Vector2 position, float radians, AetherBodyType type)
     {
         if (!spareBodies.TryPop(out var body))
         {
@@ -108,5 +112,58 @@ public sealed partial class PhysicsWorld
         body.ResetMassData();
         body.Awake = true;
         return body;
+    }
+
+    /// <summary>Sets a disabled collider's fixtures aside for its return, before they are taken off their host.</summary>
+    public static void SetAside(ColliderBinding cb)
+    {
+        var aside = cb.SetAside ??= new FixturesSetAside();
+        for (var i = 0; i < cb.FixtureCount; i++)
+        {
+            aside.Fixtures[i] = cb.Fixtures[i];
+        }
+
+        aside.Count = cb.FixtureCount;
+        aside.Host = cb.Host;
+        aside.Placement = cb.Placement;
+        aside.IsTrigger = cb.IsTrigger;
+        aside.Area = cb.Area;
+    }
+
+    /// <summary>
+    /// Hands a returning collider the fixtures set aside for it, back on their host, when it returns exactly as it
+    /// left (same host, place, shape and trigger flag); otherwise they go to the spares. Returns whether it got them.
+    /// </summary>
+    public bool TakeBack(ColliderBinding cb, Body host, ShapePlacement p, Action<ColliderBinding, Fixture> configure)
+    {
+        if (cb.SetAside is not { Count: > 0 } aside)
+        {
+            return false;
+        }
+
+        var same = aside.Host == host && aside.Placement == p && aside.IsTrigger == cb.IsTrigger;
+        for (var i = 0; i < aside.Count; i++)
+        {
+            var fixture = aside.Fixtures[i]!;
+            aside.Fixtures[i] = null;
+            if (same)
+            {
+                host.Add(fixture);
+                configure(cb, fixture);
+            }
+            else
+            {
+                Recycle(fixture, aside.Placement.AngleDegrees);
+            }
+        }
+
+        aside.Count = 0;
+        aside.Host = null;
+        if (same)
+        {
+            cb.Area = aside.Area;
+        }
+
+        return same;
     }
 }
