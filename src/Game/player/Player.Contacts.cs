@@ -243,7 +243,7 @@ public sealed partial class Player
     protected override void OnCollisionEnter(Collision collision)
     {
         var obj = collision.OtherObject;
-        if (obj.Tag == "item" && obj.GetComponent<ItemInfo>() is { collected: false } item)
+        if (obj.Tag == "item" && obj.GetComponent<ItemInfo>() is { collected: false } item && item.heldBackUntil <= Time.GameTime)
         {
             PickUp(item);
         }
