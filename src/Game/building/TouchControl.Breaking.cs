@@ -78,6 +78,7 @@ public sealed partial class TouchControl
     public void DestroyBlock(Vector2 point, GameObject item)
     {
         _ = point;
+        Player.HideButton.ComeOutOf(Controller.Of(this), item);
         item.GetComponent<ItemOnDestroy>()?.DropItem(item.Position2);
         var name = item.Name;
         if (SimpleBreaks.TryGetValue(name, out var kind))
