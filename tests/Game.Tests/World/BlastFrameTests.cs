@@ -53,6 +53,13 @@ public sealed class BlastFrameTests
             s.Step(90);
             Assert.True(man.Position.Y > (LowestRow - 0.5f) * Templates.Cell, $"he fell to {man.Position.Y}");
             Assert.InRange(man.Position.X, (West - 0.5f) * Templates.Cell, (East + 0.5f) * Templates.Cell);
+
+            // Whatever he stands on, he can jump off it again, out of a crater down to the floor.
+            var y = man.Position.Y;
+            s.Host.KeyDown(Key.Up);
+            s.Step(12);
+            s.Host.KeyUp(Key.Up);
+            Assert.True(man.Position.Y > y + 1.6f, $"he jumped from {y} only to {man.Position.Y}");
         }
 
         // Both escapes can still be made: the helicopter goes onto the pad, the boat onto the sea, which opens its edge.
