@@ -78,6 +78,7 @@ public sealed partial class TouchControl
     public void DestroyBlock(Vector2 point, GameObject item)
     {
         _ = point;
+        Player.HideButton.ComeOutOf(Controller.Of(this), item);
         item.GetComponent<ItemOnDestroy>()?.DropItem(item.Position2);
         var name = item.Name;
         if (SimpleBreaks.TryGetValue(name, out var kind))
@@ -253,7 +254,7 @@ public sealed partial class TouchControl
     {
         var c = Controller.Of(this);
         var inv = PlayerInventory(c);
-        if (c is null || inv is null || inv.CountSingleItem("boat") < 1)
+        if (c is null || inv is null || inv.CountSingleItem("boat") < 1 || !WaitsToBePlaced(c.boat))
         {
             return;
         }
@@ -268,7 +269,7 @@ public sealed partial class TouchControl
     {
         var c = Controller.Of(this);
         var inv = PlayerInventory(c);
-        if (c is null || inv is null || inv.CountSingleItem("helicopter") < 1)
+        if (c is null || inv is null || inv.CountSingleItem("helicopter") < 1 || !WaitsToBePlaced(c.helicopter))
         {
             return;
         }
@@ -276,4 +277,7 @@ public sealed partial class TouchControl
         c.helicopter?.SetActive(true);
         inv.MinusItemsInInventory(["helicopter"], [1], false);
     }
+
+    /// <summary>A vehicle waiting, hidden, to be put into the world; one already there (or gone) takes no second item.</summary>
+    private static bool WaitsToBePlaced(GameObject? vehicle) => GameObject.IsAlive(vehicle) && !vehicle!.ActiveSelf;
 }

@@ -189,29 +189,11 @@ public sealed partial class TouchControl
         return true;
     }
 
-    /// <summary>
-    /// Whether a solid block in the cell would stand in a walker's body. Nothing pushes a body out of a block
-    /// (covered faces never push), so the player would be stuck inside it and, digging on, fall out of the world.
-    /// </summary>
+    /// <summary>Whether a solid block in the cell would stand in a walker's body.</summary>
     private bool OverlapsWalker(GameObject template, Vector2 cell)
     {
         var own = template.GetComponent<Collider>();
-        if (own is null || own.IsTrigger)
-        {
-            return false;
-        }
-
-        probe.Clear();
-        Physics.OverlapBox(cell, new Vector2(Cell - 0.02f, Cell - 0.02f), 0, probe);
-        foreach (var hit in probe)
-        {
-            if (!hit.IsTrigger && hit.Layer != GameLayers.Items && hit.AttachedBody is { BodyType: BodyType.Dynamic })
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return own is { IsTrigger: false } && Occupants.WalkerIn(Physics, cell, probe);
     }
 
     private bool Refuse(Controller c)

@@ -100,8 +100,11 @@ public sealed partial class TouchControl : Behaviour
         CollectHits(s, p);
         var reach = ReachPoint(c);
 
+        // A press on any shown interface element is the interface's alone: nothing in the world behind it is
+        // broken or placed, and the block cursor stays away. Slot buttons are handled below all the same.
+        var world = !CatchesPointer(c, s);
         var cursor = Cursor();
-        if (cursor is { follow: false } && Vector2.Distance(reach, p) < CursorReach)
+        if (world && cursor is { follow: false } && Vector2.Distance(reach, p) < CursorReach)
         {
             cursor.follow = true;
             if (touch is not null)
@@ -112,7 +115,7 @@ public sealed partial class TouchControl : Behaviour
             cursor.Visible = true;
         }
 
-        var panelsClosed = !IsOpen(c.longInventory) && !IsOpen(c.pauseUI);
+        var panelsClosed = world && !IsOpen(c.longInventory) && !IsOpen(c.pauseUI);
         if (hits.Count == 0 && panelsClosed && inv.invSize[Controller.globalInvSelect] >= 1)
         {
             CreateBlock(p);
@@ -318,6 +321,21 @@ public sealed partial class TouchControl : Behaviour
                 hits.Add(col.GameObject);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether an interface element takes the press at this window point: a touch target, or the notification
+    /// while it shows (its picture takes no touches, so that the unseen one lets every tap through).
+    /// </summary>
+    private bool CatchesPointer(Controller c, Vector2 screen)
+    {
+        if (uiHits.Count > 0)
+        {
+            return true;
+        }
+
+        var note = c.errorNotificationUI?.GetChild(0);
+        return IsOpen(note) && note!.GetComponent<UiImage>() is { Color.A: > 0 } && note.GetComponent<UiRect>() is { } rect && rect.Contains(screen);
     }
 
     private BlockCursor? Cursor() => Controller.Of(this)?.blockCursor is { } obj ? cursorOn.Get(obj) : null;

@@ -162,10 +162,11 @@ public static class LevelObjects
         return sky;
     }
 
-    /// <summary>An object with one box collider over the area between two world corners.</summary>
+    /// <summary>An object of the level's frame with one box collider over the area between two world corners.</summary>
     private static GameObject Area(Scene scene, string name, Vector2 min, Vector2 max, bool trigger)
     {
         var area = scene.CreateObject(name);
+        area.AddComponent<World.LevelFrame>();
         area.LocalPosition = new Vector3((min + max) / 2, 0);
         Box(area, max - min, Vector2.Zero, trigger);
         return area;

@@ -157,6 +157,7 @@ public static class TestLevelObjects
         area.LocalPosition = new Vector3(centre, 0);
         area.AddComponent<BoxCollider>().Size = size;
         area.AddComponent<DeleteArea>();
+        area.AddComponent<LevelFrame>();
         return area;
     }
 

@@ -30,10 +30,15 @@ public sealed class Inventory : Behaviour
     /// <summary>The force of a throw from the selected slot, towards the side the player faces.</summary>
     public static readonly Vector2 ThrowForce = new(170, 300);
 
+    /// <summary>A throw that starts inside the player is not his to take back for this long.</summary>
+    public const float HeldBackSeconds = 1f;
+
     public string[] invName = NewNames(SlotCount);
     public int[] invSize = new int[SlotCount];
     public int[] invIndex = new int[SlotCount];
     public InventoryMover globalMover = new();
+
+    private List<Collider> dropProbe = [];
 
     internal static string[] NewNames(int count)
     {
@@ -48,6 +53,7 @@ public sealed class Inventory : Behaviour
         invSize = (int[])invSize.Clone();
         invIndex = (int[])invIndex.Clone();
         globalMover = new InventoryMover();
+        dropProbe = [];
     }
 
     private static int Selected => Controller.globalInvSelect;
@@ -219,7 +225,20 @@ public sealed class Inventory : Behaviour
         {
             var right = player.LossyScale.X > 0;
             var at = player.Position2 + new Vector2(right ? 0.8f : -0.8f, 0.5f);
+
+            // Against a wall the point in front lies inside it, and the item would be pushed out on the far side.
+            var fromHand = Occupants.SolidAt(Physics, at, dropProbe);
+            if (fromHand)
+            {
+                at = player.Position2;
+            }
+
             var clone = Instantiate(template, new Vector3(at, 0));
+            if (fromHand && clone.GetComponent<ItemInfo>() is { } info)
+            {
+                info.heldBackUntil = Time.GameTime + HeldBackSeconds;
+            }
+
             clone.SetActive(true);
             if (clone.Name == ItemCatalogue.EggItemName + "(Clone)")
             {

@@ -4,7 +4,10 @@ using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Player;
 
-/// <summary>The hide button: under the bed or into the wardrobe the player touches, and out again.</summary>
+/// <summary>
+/// The hide button: under the bed or into the wardrobe the player touches, and out again. A hiding place that is
+/// broken lets him out first, as a second press would, so he is never left hidden in nothing.
+/// </summary>
 public sealed class HideButton : Behaviour
 {
     /// <summary>Under a bed the player lies this far from the bed's position, on the side he faces.</summary>
@@ -18,43 +21,59 @@ public sealed class HideButton : Behaviour
             return;
         }
 
-        if (GameObject.IsAlive(p.bedCol))
+        if (p.hidden)
         {
-            if (p.hidden)
-            {
-                p.hidden = false;
-                p.SetSolid(true);
-                p.SetSortLayer("Player");
-                p.Fire("stay");
-            }
-            else
-            {
-                p.hidden = true;
-                p.Fire("underBed");
-                p.SetSortLayer("Default");
-                var bedX = p.bedCol!.Position.X;
-                var x = p.FacesRight ? bedX + BedOffset : bedX - BedOffset;
-                p.GameObject.Position = new Vector3(x, p.GameObject.Position.Y, 0);
-                p.SetSolid(false);
-            }
+            ComeOut(p);
+        }
+        else if (GameObject.IsAlive(p.bedCol))
+        {
+            p.hidden = true;
+            p.Fire("underBed");
+            p.SetSortLayer("Default");
+            var bedX = p.bedCol!.Position.X;
+            var x = p.FacesRight ? bedX + BedOffset : bedX - BedOffset;
+            p.GameObject.Position = new Vector3(x, p.GameObject.Position.Y, 0);
+            p.SetSolid(false);
         }
         else if (GameObject.IsAlive(p.wardrobeCol))
         {
-            if (p.hidden)
-            {
-                p.SetSolid(true);
-                p.Fire("stay");
-                SetFigureShown(p, true);
-                p.hidden = false;
-            }
-            else
-            {
-                p.Fire("inWardrobe");
-                p.GameObject.Position = new Vector3(p.wardrobeCol!.Position.X, p.GameObject.Position.Y, 0);
-                p.SetSolid(false);
-                SetFigureShown(p, false);
-                p.hidden = true;
-            }
+            p.Fire("inWardrobe");
+            p.GameObject.Position = new Vector3(p.wardrobeCol!.Position.X, p.GameObject.Position.Y, 0);
+            p.SetSolid(false);
+            SetFigureShown(p, false);
+            p.hidden = true;
+        }
+    }
+
+    /// <summary>Before <paramref name="furniture"/> is broken: the player hidden in it comes out.</summary>
+    public static void ComeOutOf(Controller? c, GameObject furniture)
+    {
+        var p = c?.player?.GetComponent<Player>();
+        if (p is { hidden: true, inHeli: false } && HidingPlace(p) == furniture)
+        {
+            ComeOut(p);
+        }
+    }
+
+    /// <summary>A bed he touches is where he hides, before a wardrobe.</summary>
+    private static GameObject? HidingPlace(Player p) =>
+        GameObject.IsAlive(p.bedCol) ? p.bedCol : GameObject.IsAlive(p.wardrobeCol) ? p.wardrobeCol : null;
+
+    private static void ComeOut(Player p)
+    {
+        if (GameObject.IsAlive(p.bedCol))
+        {
+            p.hidden = false;
+            p.SetSolid(true);
+            p.SetSortLayer("Player");
+            p.Fire("stay");
+        }
+        else if (GameObject.IsAlive(p.wardrobeCol))
+        {
+            p.SetSolid(true);
+            p.Fire("stay");
+            SetFigureShown(p, true);
+            p.hidden = false;
         }
     }
 

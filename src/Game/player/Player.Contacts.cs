@@ -44,7 +44,7 @@ public sealed partial class Player
         }
 
         var obj = other.GameObject;
-        if (!other.IsTrigger && obj.Tag == "block")
+        if (IsGround(other))
         {
             groundedCounter++;
         }
@@ -98,7 +98,7 @@ public sealed partial class Player
 
         var obj = other.GameObject;
         var tag = obj.Tag;
-        if (!other.IsTrigger && tag == "block")
+        if (IsGround(other))
         {
             grounded = true;
             canJump1Anim = true;
@@ -173,7 +173,7 @@ public sealed partial class Player
 
         var obj = other.GameObject;
         var tag = obj.Tag;
-        if (!other.IsTrigger && (tag == "block" || tag == "block2"))
+        if (IsGround(other) || (!other.IsTrigger && tag == "block2"))
         {
             grounded = false;
             groundedCounter--;
@@ -243,7 +243,7 @@ public sealed partial class Player
     protected override void OnCollisionEnter(Collision collision)
     {
         var obj = collision.OtherObject;
-        if (obj.Tag == "item" && obj.GetComponent<ItemInfo>() is { collected: false } item)
+        if (obj.Tag == "item" && obj.GetComponent<ItemInfo>() is { collected: false } item && item.heldBackUntil <= Time.GameTime)
         {
             PickUp(item);
         }
@@ -282,6 +282,12 @@ public sealed partial class Player
     /// </summary>
     internal static GameObject FurnitureOf(GameObject marked) =>
         marked.Parent is { Tag: "block" } block ? block : marked;
+
+    /// <summary>
+    /// What he stands and jumps on: solid blocks, and the level's frame (the floor under the world is no block, and
+    /// a player in a crater down to it must still jump out).
+    /// </summary>
+    internal static bool IsGround(Collider c) => !c.IsTrigger && (c.GameObject.Tag == "block" || LevelFrame.Marks(c.GameObject));
 
     /// <summary>A door's trigger area is a child of the door object, which carries the <see cref="Door"/>.</summary>
     internal static Door? DoorOf(GameObject doorArea) => doorArea.GetComponentInParent<Door>();

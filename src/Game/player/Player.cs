@@ -477,7 +477,7 @@ public sealed partial class Player : Behaviour
         Physics.OverlapBox(GameObject.Position2 - new Vector2(0, GroundProbeDepth), GroundProbeSize, 0, probe);
         foreach (var c in probe)
         {
-            if (!c.IsTrigger && c.GameObject.Tag == "block")
+            if (IsGround(c))
             {
                 return true;
             }

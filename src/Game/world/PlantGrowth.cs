@@ -82,9 +82,14 @@ public static class PlantGrowth
         block.SetActive(true);
     }
 
-    /// <summary>Only blocks and loose items stop a crown cell; the player or a trigger of another kind does not.</summary>
+    /// <summary>Blocks, loose items and a walker's body stop a crown cell; a trigger of another kind does not.</summary>
     private static bool Occupied(Behaviour plant, Vector2 centre, List<Collider> found)
     {
+        if (Occupants.WalkerIn(plant.Physics, centre, found))
+        {
+            return true;
+        }
+
         found.Clear();
         plant.Physics.OverlapCircle(centre, ProbeRadius, found);
         foreach (var col in found)

@@ -9,8 +9,9 @@ using Blockhouse.Game.Flow;
 namespace Blockhouse.Game.World;
 
 /// <summary>
-/// A TNT block: 3.5 s after it is placed it blows up everything with a collider within 4 units and hurts the
-/// player whose body it reaches; it stays 2 s more, unseen, for its sound, then goes.
+/// A TNT block: 3.5 s after it is placed it blows up everything with a collider within 4 units but the level's
+/// frame (<see cref="LevelFrame"/>) and hurts the player whose body it reaches; it stays 2 s more, unseen, for its
+/// sound, then goes. A hiding place it breaks lets the hidden player out first.
 /// </summary>
 public sealed class Tnt : Behaviour
 {
@@ -35,13 +36,14 @@ public sealed class Tnt : Behaviour
         Physics.OverlapCircle(GameObject.Position2, BlastRadius, reached);
         foreach (var c in reached)
         {
-            if (c == own)
+            if (c == own || LevelFrame.Marks(c.GameObject))
             {
                 continue;
             }
 
             if (c.GameObject.Name != "MAN1")
             {
+                Player.HideButton.ComeOutOf(Controller.Of(this), c.GameObject);
                 Destroy(c.GameObject);
             }
             else if (!c.IsTrigger && own is not null)
