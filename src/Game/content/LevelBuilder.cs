@@ -138,28 +138,28 @@ public static class LevelBuilder
                 BuildDoor(scene, controller, obj);
                 break;
             case LevelKinds.Chest:
-                TestLevelObjects.Block(scene, controller, FurnitureTemplates.ChestIndex, at).GetComponent<Chest>()!.index = obj.Whole("index");
+                InteractiveObjects.Block(scene, controller, FurnitureTemplates.ChestIndex, at).GetComponent<Chest>()!.index = obj.Whole("index");
                 break;
             case LevelKinds.CraftingTable:
-                TestLevelObjects.Block(scene, controller, FurnitureTemplates.CraftingTableIndex, at);
+                InteractiveObjects.Block(scene, controller, FurnitureTemplates.CraftingTableIndex, at);
                 break;
             case LevelKinds.Furnace:
-                TestLevelObjects.Block(scene, controller, FurnitureTemplates.FurnaceIndex, at);
+                InteractiveObjects.Block(scene, controller, FurnitureTemplates.FurnaceIndex, at);
                 break;
             case LevelKinds.Bed:
-                TestLevelObjects.Bed(scene, controller, at, facingRight: obj.Text("side") == "right");
+                InteractiveObjects.Bed(scene, controller, at, facingRight: obj.Text("side") == "right");
                 break;
             case LevelKinds.Wardrobe:
-                TestLevelObjects.Wardrobe(scene, at);
+                InteractiveObjects.Wardrobe(scene, at);
                 break;
             case LevelKinds.Ladder:
-                TestLevelObjects.Ladder(scene, controller, at, obj.Whole("height"));
+                InteractiveObjects.Ladder(scene, controller, at, obj.Whole("height"));
                 break;
             case LevelKinds.Lever:
                 BuildLever(scene, level, at);
                 break;
             case LevelKinds.Valve:
-                TestLevelObjects.Valve(scene, at);
+                InteractiveObjects.Valve(scene, at);
                 break;
             case LevelKinds.Crop:
                 BuildCrops(scene, controller, obj);
@@ -168,7 +168,7 @@ public static class LevelBuilder
                 for (var i = 0; i < obj.Whole("count"); i++)
                 {
                     // A stack lies spread a little, so its items do not start inside each other.
-                    TestLevelObjects.Item(scene, controller, obj.Text("name"), at + new Vector2((i % 3 - 1) * 0.3f, i / 3 * 0.5f));
+                    InteractiveObjects.Item(scene, controller, obj.Text("name"), at + new Vector2((i % 3 - 1) * 0.3f, i / 3 * 0.5f));
                 }
 
                 break;
@@ -206,10 +206,10 @@ public static class LevelBuilder
                 LevelObjects.HelicopterPad(scene, min, max);
                 break;
             case LevelKinds.DeleteArea:
-                TestLevelObjects.DeleteArea(scene, (min + max) / 2, max - min);
+                InteractiveObjects.DeleteArea(scene, (min + max) / 2, max - min);
                 break;
             case LevelKinds.Stick:
-                TestLevelObjects.Stick(scene, obj.Position);
+                InteractiveObjects.Stick(scene, obj.Position);
                 break;
             case LevelKinds.Sky:
                 EndingObjects.BuildSkyBody(scene, obj.Text("body"), obj.Number("plusDegress"), camera);
@@ -221,17 +221,17 @@ public static class LevelBuilder
     {
         if (obj.Bool("locked"))
         {
-            TestLevelObjects.LockedDoor(scene, controller, obj.Position, obj.Text("itemNeedForUnlock"));
+            InteractiveObjects.LockedDoor(scene, controller, obj.Position, obj.Text("itemNeedForUnlock"));
             return;
         }
 
-        TestLevelObjects.Block(scene, controller, FurnitureTemplates.DoorIndex, obj.Position);
+        InteractiveObjects.Block(scene, controller, FurnitureTemplates.DoorIndex, obj.Position);
     }
 
     /// <summary>The lever starts up when the secret room starts shown, so that its first pull hides it, and down otherwise.</summary>
     private static void BuildLever(Scene scene, LevelFile level, Vector2 at)
     {
-        var lever = TestLevelObjects.Lever(scene, at);
+        var lever = InteractiveObjects.Lever(scene, at);
         var shown = level.Find(LevelKinds.SecretRoom)?.Bool("shown") ?? false;
         var s = LeverButton.LeverScale;
         lever.LocalScale = new Vector3(s, shown ? s : -s, 0);
@@ -241,7 +241,7 @@ public static class LevelBuilder
     {
         foreach (var cell in obj.Cells)
         {
-            var crop = TestLevelObjects.Block(scene, controller, CropIndex[obj.Text("kind")], cell.Centre);
+            var crop = InteractiveObjects.Block(scene, controller, CropIndex[obj.Text("kind")], cell.Centre);
             crop.GetComponent<GrowItem>()!.loaded = obj.Bool("loaded");
         }
     }
