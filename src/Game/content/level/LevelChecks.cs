@@ -31,7 +31,7 @@ internal sealed class LevelChecks(LevelReader reader, LevelFile level)
         var first = new Dictionary<string, LevelObject>();
         foreach (var obj in level.Objects)
         {
-            if (!LevelReader.RuleOf(obj.Kind).Single)
+            if (!LevelKinds.Of(obj).Single)
             {
                 continue;
             }
@@ -91,7 +91,7 @@ internal sealed class LevelChecks(LevelReader reader, LevelFile level)
                     throw reader.Error(start.Line, start.Column, $"{who} is inside the block '{block.Symbol}' at cell {cell}");
                 }
 
-                if (taken.TryGetValue(cell, out var obj) && LevelReader.RuleOf(obj.Kind).BlockIndex is var index and >= 0 && ItemCatalogue.Get(index).Solid)
+                if (taken.TryGetValue(cell, out var obj) && LevelKinds.Of(obj).BlockIndex is var index and >= 0 && ItemCatalogue.Get(index).Solid)
                 {
                     throw reader.Error(start.Line, start.Column, $"{who} is inside the {obj.Kind} on line {obj.Line}");
                 }

@@ -8,43 +8,10 @@ namespace Blockhouse.Game.Content;
 /// <summary>Reads level text section by section, then resolves the grids and checks the objects against them.</summary>
 internal sealed class LevelReader(string fileName, string text)
 {
-    private static readonly string[] Sides = ["right", "left"];
-    private static readonly string[] CropKinds = ["wheat", "carrot", "melon"];
-    private static readonly string[] SkyBodies = ["sun", "moon"];
-
-    internal static readonly KindRule[] Rules =
-    [
-        new(LevelKinds.Player, Placing.Free, Single: true, []),
-        new(LevelKinds.Enemy, Placing.Free, Single: true, []),
-        new(LevelKinds.Door, Placing.Cells, Single: false, [new("locked", ValueType.Bool, "false"), new("itemNeedForUnlock", ValueType.ItemName, "")], BlockIndex: 38),
-        new(LevelKinds.Chest, Placing.Cells, Single: false, [new("index", ValueType.Whole, "-1")], BlockIndex: 9),
-        new(LevelKinds.CraftingTable, Placing.Cells, Single: false, [], BlockIndex: 10),
-        new(LevelKinds.Furnace, Placing.Cells, Single: false, [], BlockIndex: 19),
-        new(LevelKinds.Bed, Placing.Cells, Single: false, [new("side", ValueType.Choice, "right", Sides)], BlockIndex: 59),
-        new(LevelKinds.Wardrobe, Placing.Cells, Single: false, []),
-        new(LevelKinds.Ladder, Placing.Cells, Single: false, [new("height", ValueType.Count)], BlockIndex: 27),
-        new(LevelKinds.Lever, Placing.Cells, Single: false, []),
-        new(LevelKinds.SecretRoom, Placing.Area, Single: true, [new("shown", ValueType.Bool, "true")]),
-        new(LevelKinds.Valve, Placing.Cells, Single: false, []),
-        new(LevelKinds.WaterEnd, Placing.Area, Single: true, []),
-        new(LevelKinds.Water, Placing.Area, Single: true, []),
-        new(LevelKinds.LastCollider, Placing.Area, Single: true, []),
-        new(LevelKinds.Boat, Placing.Free, Single: true, []),
-        new(LevelKinds.HelicopterPad, Placing.Area, Single: true, []),
-        new(LevelKinds.Helicopter, Placing.Free, Single: true, []),
-        new(LevelKinds.Chicken, Placing.Free, Single: false, []),
-        new(LevelKinds.Crop, Placing.Cells, Single: false, [new("kind", ValueType.Choice, null, CropKinds), new("loaded", ValueType.Bool, "false"), new("w", ValueType.Count, "1")]),
-        new(LevelKinds.Item, Placing.Free, Single: false, [new("name", ValueType.ItemName), new("count", ValueType.Count, "1")]),
-        new(LevelKinds.DeleteArea, Placing.Area, Single: true, []),
-        new(LevelKinds.Stick, Placing.Free, Single: true, []),
-        new(LevelKinds.Sky, Placing.Nowhere, Single: false, [new("body", ValueType.Choice, null, SkyBodies), new("plusDegress", ValueType.Number)]),
-        new(LevelKinds.Barrier, Placing.Area, Single: false, []),
-    ];
-
-    private static readonly Property X = new("x", ValueType.Number);
-    private static readonly Property Y = new("y", ValueType.Number);
-    private static readonly Property W = new("w", ValueType.Count);
-    private static readonly Property H = new("h", ValueType.Count);
+    private static readonly Property X = new("x", PropertyType.Number);
+    private static readonly Property Y = new("y", PropertyType.Number);
+    private static readonly Property W = new("w", PropertyType.Count);
+    private static readonly Property H = new("h", PropertyType.Count);
 
     private readonly Dictionary<char, (int Index, int Line, bool Passable)> legend = [];
     private readonly List<GridText> grids = [];
@@ -86,8 +53,6 @@ internal sealed class LevelReader(string fileName, string text)
     }
 
     internal LevelFormatException Error(int line, int column, string problem) => new(fileName, line, column, problem);
-
-    internal static KindRule RuleOf(string kind) => Array.Find(Rules, r => r.Kind == kind)!;
 
     /// <summary>The words of a line before its comment, with their 1-based columns.</summary>
     internal static List<Word> Split(string line) => Engine.TextWord.Split(line);
@@ -274,7 +239,7 @@ internal sealed class LevelReader(string fileName, string text)
     private LevelObject ReadObject(int line, List<Word> words)
     {
         var kindWord = words[0];
-        var rule = Array.Find(Rules, r => r.Kind == kindWord.Text)
+        var rule = LevelKinds.Find(kindWord.Text)
             ?? throw Error(line, kindWord.Column, $"unknown object kind '{kindWord.Text}'");
         var given = new Dictionary<string, Word>();
         for (var w = 1; w < words.Count; w++)
@@ -289,7 +254,7 @@ internal sealed class LevelReader(string fileName, string text)
             var name = word.Text[..eq];
             if (PropertyOf(rule, name) is null)
             {
-                throw Error(line, word.Column, $"{rule.Kind} has no property '{name}'");
+                throw Error(line, word.Column, $"{rule.Name} has no property '{name}'");
             }
 
             if (!given.TryAdd(name, word))
@@ -313,19 +278,19 @@ internal sealed class LevelReader(string fileName, string text)
             }
             else
             {
-                throw Error(line, End(words), $"{rule.Kind} needs {property.Name}");
+                throw Error(line, End(words), $"{rule.Name} needs {property.Name}");
             }
         }
 
-        var obj = new LevelObject(rule.Kind, line, kindWord.Column, values);
+        var obj = new LevelObject(rule.Name, line, kindWord.Column, values);
         Place(obj, rule, given);
         return obj;
     }
 
-    private static Property? PropertyOf(KindRule rule, string name) => PropertiesOf(rule).FirstOrDefault(p => p.Name == name);
+    private static Property? PropertyOf(LevelKind rule, string name) => PropertiesOf(rule).FirstOrDefault(p => p.Name == name);
 
     /// <summary>The kind's own properties, after x and y (and w and h for areas), in the order they are checked.</summary>
-    private static IEnumerable<Property> PropertiesOf(KindRule rule)
+    private static IEnumerable<Property> PropertiesOf(LevelKind rule)
     {
         if (rule.Placing != Placing.Nowhere)
         {
@@ -345,24 +310,24 @@ internal sealed class LevelReader(string fileName, string text)
         }
     }
 
-    private void CheckValue(int line, int column, KindRule rule, Property property, string value)
+    private void CheckValue(int line, int column, LevelKind rule, Property property, string value)
     {
         var ok = property.Type switch
         {
-            ValueType.Whole => int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
-            ValueType.Count => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1,
-            ValueType.Number => IsPosition(property) ? TryPosition(value, out _) : TryDecimal(value, out _),
-            ValueType.Bool => value is "true" or "false",
-            ValueType.ItemName => true,
-            ValueType.Choice => property.Choices!.Contains(value),
+            PropertyType.Whole => int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
+            PropertyType.Count => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1,
+            PropertyType.Number => IsPosition(property) ? TryPosition(value, out _) : TryDecimal(value, out _),
+            PropertyType.Bool => value is "true" or "false",
+            PropertyType.ItemName => true,
+            PropertyType.Choice => property.Choices!.Contains(value),
             _ => false,
         };
         if (!ok)
         {
-            throw Error(line, column, $"{property.Name} of a {rule.Kind} must be {Expected(property)}, got '{value}'");
+            throw Error(line, column, $"{property.Name} of a {rule.Name} must be {Expected(property)}, got '{value}'");
         }
 
-        if (property.Type == ValueType.ItemName && ItemCatalogue.Find(value) is null)
+        if (property.Type == PropertyType.ItemName && ItemCatalogue.Find(value) is null)
         {
             throw Error(line, column, $"'{value}' is not an item of the catalogue");
         }
@@ -372,12 +337,12 @@ internal sealed class LevelReader(string fileName, string text)
 
     private static string Expected(Property property) => property.Type switch
     {
-        ValueType.Whole => "a whole number",
-        ValueType.Count => "a whole number from 1",
-        ValueType.Number when IsPosition(property) => "a number of cells, or of world units with 'u' after it",
-        ValueType.Number => "a number",
-        ValueType.Bool => "true or false",
-        ValueType.Choice => string.Join(" or ", property.Choices!),
+        PropertyType.Whole => "a whole number",
+        PropertyType.Count => "a whole number from 1",
+        PropertyType.Number when IsPosition(property) => "a number of cells, or of world units with 'u' after it",
+        PropertyType.Number => "a number",
+        PropertyType.Bool => "true or false",
+        PropertyType.Choice => string.Join(" or ", property.Choices!),
         _ => "an item name",
     };
 
@@ -404,7 +369,7 @@ internal sealed class LevelReader(string fileName, string text)
     }
 
     /// <summary>Sets where the object stands; objects in cells and areas need whole cells.</summary>
-    private void Place(LevelObject obj, KindRule rule, Dictionary<string, Word> given)
+    private void Place(LevelObject obj, LevelKind rule, Dictionary<string, Word> given)
     {
         if (rule.Placing == Placing.Nowhere)
         {
@@ -426,7 +391,7 @@ internal sealed class LevelReader(string fileName, string text)
         {
             if (value != decimal.Truncate(value))
             {
-                throw Error(obj.Line, given[name].Column, $"{name} of a {rule.Kind} must be a whole cell, got '{obj.Text(name)}'");
+                throw Error(obj.Line, given[name].Column, $"{name} of a {rule.Name} must be a whole cell, got '{obj.Text(name)}'");
             }
         }
 
@@ -439,21 +404,7 @@ internal sealed class LevelReader(string fileName, string text)
             return;
         }
 
-        obj.Cells = Footprint(obj);
-    }
-
-    /// <summary>The cells an object in cells fills: doors and wardrobes two high, beds two wide, ladders and crop rows as long as given.</summary>
-    private static List<Cell> Footprint(LevelObject obj)
-    {
-        var c = obj.Cell;
-        return obj.Kind switch
-        {
-            LevelKinds.Door or LevelKinds.Wardrobe => [c, c with { Y = c.Y + 1 }],
-            LevelKinds.Bed => [c, c with { X = c.X + (obj.Text("side") == "right" ? 1 : -1) }],
-            LevelKinds.Ladder => Enumerable.Range(0, obj.Whole("height")).Select(i => c with { Y = c.Y + i }).ToList(),
-            LevelKinds.Crop => Enumerable.Range(0, obj.Whole("w")).Select(i => c with { X = c.X + i }).ToList(),
-            _ => [c],
-        };
+        obj.Cells = rule.Footprint(obj).ToList();
     }
 
     internal Word PropertyWord(LevelObject obj, string property)
