@@ -40,24 +40,51 @@ public sealed class LevelFile
     /// <summary>The shipped level, read from the files built into the game.</summary>
     public static LevelFile House() => Parse(AssetStore.Embedded.ReadText(HousePath), HousePath);
 
-    /// <summary>Reads a level file from disk; messages name the file as <paramref name="path"/> gives it.</summary>
+    /// <summary>
+    /// Reads a level file from disk, never more than <see cref="LevelLimits.MaxFileBytes"/> of it and one byte to
+    /// tell a larger file; messages name the file as <paramref name="path"/> gives it.
+    /// </summary>
     public static LevelFile Load(string path)
     {
-        string text;
+        var buffer = new byte[LevelLimits.MaxFileBytes + 1];
+        var read = 0;
         try
         {
-            text = File.ReadAllText(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            while (read < buffer.Length && stream.Read(buffer, read, buffer.Length - read) is var n and > 0)
+            {
+                read += n;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFormatException(path, 1, 1, $"cannot read the level: {e.Message}");
         }
 
-        return Parse(text, path);
+        var text = Decode(buffer, Math.Min(read, LevelLimits.MaxFileBytes));
+        return read > LevelLimits.MaxFileBytes ? throw TooLarge(path, text) : Parse(text, path);
     }
 
     /// <summary>Parses and checks level text; <paramref name="fileName"/> is used in the messages.</summary>
-    public static LevelFile Parse(string text, string fileName) => new LevelReader(fileName, text).Read();
+    public static LevelFile Parse(string text, string fileName) =>
+        text.Length > LevelLimits.MaxFileBytes
+            ? throw TooLarge(fileName, text[..LevelLimits.MaxFileBytes])
+            : new LevelReader(fileName, text).Read();
+
+    /// <summary>The error for a file larger than the limit, placed just past the last character within it.</summary>
+    private static LevelFormatException TooLarge(string fileName, string within)
+    {
+        var lastLine = within.LastIndexOf('\n');
+        var line = within.AsSpan().Count('\n') + 1;
+        return new LevelFormatException(fileName, line, within.Length - lastLine, $"the level is larger than {LevelLimits.MaxFileBytes} bytes, the most a level file may hold");
+    }
+
+    /// <summary>Text as a whole file is read: UTF-8 unless a byte order mark says otherwise.</summary>
+    private static string Decode(byte[] bytes, int count)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes, 0, count), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 
     internal static LevelFile Create(string fileName, List<LevelBlock> blocks, List<LevelBlock> backdrop, List<LevelObject> objects) =>
         new(fileName, blocks, backdrop, objects);

@@ -23,5 +23,8 @@ internal sealed record LevelKind(string Name, Placing Placing, Property[] Proper
 
     public BuildStage Stage { get; init; } = BuildStage.InOrder;
 
+    /// <summary>An area drawn in a tile per cell (the open water): its cells count toward the level's cells built.</summary>
+    public bool Tiled { get; init; }
+
     public Property? Find(string name) => Array.Find(Properties, p => p.Name == name);
 }

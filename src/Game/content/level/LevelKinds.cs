@@ -73,7 +73,7 @@ public static class LevelKinds
         new(SecretRoom, Placing.Area, [new("shown", PropertyType.Bool, "true")], StartSecretRoom) { Single = true, Stage = BuildStage.Group },
         new(Valve, Placing.Cells, [], (b, o) => InteractiveObjects.Valve(b.Scene, o.Position)),
         new(WaterEnd, Placing.Area, [], StartWaterEnd) { Single = true, Stage = BuildStage.Group },
-        new(Water, Placing.Area, [], (b, o) => LevelObjects.OpenWater(b.Scene, o.Bounds.Min, o.Bounds.Max, FreeCells(b.Level, o))) { Single = true },
+        new(Water, Placing.Area, [], (b, o) => LevelObjects.OpenWater(b.Scene, o.Bounds.Min, o.Bounds.Max, FreeCells(b.Level, o))) { Single = true, Tiled = true },
         new(LastCollider, Placing.Area, [], (b, o) => LevelObjects.LastCollider(b.Scene, o.Bounds.Min, o.Bounds.Max)) { Single = true },
         new(Boat, Placing.Free, [], (b, o) => b.Controller.boat = EndingObjects.BuildBoat(b.Scene, o.Position)) { Single = true },
         new(HelicopterPad, Placing.Area, [], (b, o) => LevelObjects.HelicopterPad(b.Scene, o.Bounds.Min, o.Bounds.Max)) { Single = true },

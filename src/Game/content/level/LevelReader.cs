@@ -18,6 +18,9 @@ internal sealed class LevelReader(string fileName, string text)
     private readonly List<LevelObject> objects = [];
     private readonly List<(LevelObject Object, List<Word> Words)> objectLines = [];
     private string[] lines = [];
+    private int cellsFilled;
+    private int items;
+    private int chickens;
 
     private sealed record GridText(string Name, int Left, int Top, int Line, List<(int Line, string Row)> Rows);
 
@@ -166,8 +169,8 @@ internal sealed class LevelReader(string fileName, string text)
             throw Error(open + 1, column, $"a {name} starts with '{name} LEFT TOP', the world cell of its first character");
         }
 
-        var left = WholeNumber(open + 1, header[1]);
-        var top = WholeNumber(open + 1, header[2]);
+        var left = Coordinate(open + 1, header[1]);
+        var top = Coordinate(open + 1, header[2]);
         var end = FindEnd(open, name);
         var rows = new List<(int, string)>();
         for (var i = open + 1; i < end; i++)
@@ -191,6 +194,31 @@ internal sealed class LevelReader(string fileName, string text)
             ? value
             : throw Error(line, word.Column, $"'{word.Text}' is not a whole number");
 
+    /// <summary>A whole number of cells from the origin that lies inside the world.</summary>
+    private int Coordinate(int line, Word word)
+    {
+        var value = WholeNumber(line, word);
+        return Math.Abs((long)value) <= LevelLimits.MaxCoordinate
+            ? value
+            : throw Error(line, word.Column, $"'{word.Text}' lies outside the world, {OutsideWorld}");
+    }
+
+    private static string OutsideWorld => $"which reaches {LevelLimits.MaxCoordinate} cells from the origin either way";
+
+    private static bool Inside(long x, long y) =>
+        Math.Abs(x) <= LevelLimits.MaxCoordinate && Math.Abs(y) <= LevelLimits.MaxCoordinate;
+
+    /// <summary>Counts <paramref name="cells"/> more cells built, or stops the level at the place that passes the limit.</summary>
+    private void Fill(int line, int column, long cells)
+    {
+        if (cellsFilled + cells > LevelLimits.MaxCells)
+        {
+            throw Error(line, column, $"the level fills more than {LevelLimits.MaxCells} cells (blocks, backdrop pictures, the cells of objects and tiles of water)");
+        }
+
+        cellsFilled += (int)cells;
+    }
+
     private List<LevelBlock> Resolve(GridText grid)
     {
         var blocks = new List<LevelBlock>();
@@ -211,7 +239,15 @@ internal sealed class LevelReader(string fileName, string text)
                     throw Error(line, c + 1, $"{shown} is not in the legend");
                 }
 
-                blocks.Add(new LevelBlock(new Cell(grid.Left + c, grid.Top - r), entry.Index, ch, line, c + 1, entry.Passable));
+                // Left and Top lie inside the world and a row is shorter than the file, so neither sum passes int.
+                var (x, y) = (grid.Left + c, grid.Top - r);
+                if (!Inside(x, y))
+                {
+                    throw Error(line, c + 1, $"cell ({x}, {y}) lies outside the world, {OutsideWorld}");
+                }
+
+                Fill(line, c + 1, 1);
+                blocks.Add(new LevelBlock(new Cell(x, y), entry.Index, ch, line, c + 1, entry.Passable));
             }
         }
 
@@ -227,6 +263,11 @@ internal sealed class LevelReader(string fileName, string text)
             var words = Split(lines[i]);
             if (words.Count > 0)
             {
+                if (objects.Count == LevelLimits.MaxObjects)
+                {
+                    throw Error(i + 1, words[0].Column, $"a level holds at most {LevelLimits.MaxObjects} objects");
+                }
+
                 var obj = ReadObject(i + 1, words);
                 objects.Add(obj);
                 objectLines.Add((obj, words));
@@ -284,7 +325,26 @@ internal sealed class LevelReader(string fileName, string text)
 
         var obj = new LevelObject(rule.Name, line, kindWord.Column, values);
         Place(obj, rule, given);
+        CountLoose(obj, given);
         return obj;
+    }
+
+    /// <summary>Loose items and chickens are bodies of their own, each moving: a level holds only so many.</summary>
+    private void CountLoose(LevelObject obj, Dictionary<string, Word> given)
+    {
+        if (obj.Kind == LevelKinds.Item)
+        {
+            items += obj.Whole("count");
+            if (items > LevelLimits.MaxItems)
+            {
+                var column = given.TryGetValue("count", out var count) ? count.Column : obj.Column;
+                throw Error(obj.Line, column, $"a level holds at most {LevelLimits.MaxItems} loose items; this line brings them to {items}");
+            }
+        }
+        else if (obj.Kind == LevelKinds.Chicken && ++chickens > LevelLimits.MaxChickens)
+        {
+            throw Error(obj.Line, obj.Column, $"a level holds at most {LevelLimits.MaxChickens} chickens");
+        }
     }
 
     private static Property? PropertyOf(LevelKind rule, string name) => PropertiesOf(rule).FirstOrDefault(p => p.Name == name);
@@ -325,6 +385,11 @@ internal sealed class LevelReader(string fileName, string text)
         if (!ok)
         {
             throw Error(line, column, $"{property.Name} of a {rule.Name} must be {Expected(property)}, got '{value}'");
+        }
+
+        if (IsPosition(property) && TryPosition(value, out var cells) && Math.Abs(cells) > LevelLimits.MaxCoordinate)
+        {
+            throw Error(line, column, $"{property.Name} of a {rule.Name} lies outside the world, {OutsideWorld}, got '{value}'");
         }
 
         if (property.Type == PropertyType.ItemName && ItemCatalogue.Find(value) is null)
@@ -399,12 +464,43 @@ internal sealed class LevelReader(string fileName, string text)
         obj.Position = obj.Cell.Centre;
         if (rule.Placing == Placing.Area)
         {
-            obj.Width = obj.Whole("w");
-            obj.Height = obj.Whole("h");
+            PlaceArea(obj, rule, given);
             return;
         }
 
-        obj.Cells = rule.Footprint(obj).ToList();
+        // Read cell by cell: a ladder two billion cells high stops at the world's edge, long before its end.
+        var cells = new List<Cell>();
+        foreach (var cell in rule.Footprint(obj))
+        {
+            if (!Inside(cell.X, cell.Y))
+            {
+                throw Error(obj.Line, obj.Column, $"cell {cell} of the {rule.Name} lies outside the world, {OutsideWorld}");
+            }
+
+            cells.Add(cell);
+        }
+
+        Fill(obj.Line, obj.Column, cells.Count);
+        obj.Cells = cells;
+    }
+
+    /// <summary>An area ends inside the world; one drawn in tiles counts each of its cells as built.</summary>
+    private void PlaceArea(LevelObject obj, LevelKind rule, Dictionary<string, Word> given)
+    {
+        obj.Width = obj.Whole("w");
+        obj.Height = obj.Whole("h");
+        foreach (var (name, start, size) in new[] { ("w", obj.Cell.X, obj.Width), ("h", obj.Cell.Y, obj.Height) })
+        {
+            if ((long)start + size - 1 > LevelLimits.MaxCoordinate)
+            {
+                throw Error(obj.Line, given[name].Column, $"the {rule.Name} reaches past the world, {OutsideWorld}");
+            }
+        }
+
+        if (rule.Tiled)
+        {
+            Fill(obj.Line, obj.Column, (long)obj.Width * obj.Height);
+        }
     }
 
     internal Word PropertyWord(LevelObject obj, string property)
