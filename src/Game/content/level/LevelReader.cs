@@ -280,7 +280,7 @@ internal sealed class LevelReader(string fileName, string text)
     private LevelObject ReadObject(int line, List<Word> words)
     {
         var kindWord = words[0];
-        var rule = LevelKinds.Find(kindWord.Text)
+        var kind = LevelKinds.Find(kindWord.Text)
             ?? throw Error(line, kindWord.Column, $"unknown object kind '{kindWord.Text}'");
         var given = new Dictionary<string, Word>();
         for (var w = 1; w < words.Count; w++)
@@ -293,9 +293,9 @@ internal sealed class LevelReader(string fileName, string text)
             }
 
             var name = word.Text[..eq];
-            if (PropertyOf(rule, name) is null)
+            if (PropertyOf(kind, name) is null)
             {
-                throw Error(line, word.Column, $"{rule.Name} has no property '{name}'");
+                throw Error(line, word.Column, $"{kind.Name} has no property '{name}'");
             }
 
             if (!given.TryAdd(name, word))
@@ -305,12 +305,12 @@ internal sealed class LevelReader(string fileName, string text)
         }
 
         var values = new Dictionary<string, string>();
-        foreach (var property in PropertiesOf(rule))
+        foreach (var property in PropertiesOf(kind))
         {
             if (given.TryGetValue(property.Name, out var word))
             {
                 var value = word.Text[(property.Name.Length + 1)..];
-                CheckValue(line, word.Column, rule, property, value);
+                CheckValue(line, word.Column, kind, property, value);
                 values[property.Name] = value;
             }
             else if (property.Default is { } fallback)
@@ -319,12 +319,12 @@ internal sealed class LevelReader(string fileName, string text)
             }
             else
             {
-                throw Error(line, End(words), $"{rule.Name} needs {property.Name}");
+                throw Error(line, End(words), $"{kind.Name} needs {property.Name}");
             }
         }
 
-        var obj = new LevelObject(rule.Name, line, kindWord.Column, values);
-        Place(obj, rule, given);
+        var obj = new LevelObject(kind.Name, line, kindWord.Column, values);
+        Place(obj, kind, given);
         CountLoose(obj, given);
         return obj;
     }
@@ -347,30 +347,30 @@ internal sealed class LevelReader(string fileName, string text)
         }
     }
 
-    private static Property? PropertyOf(LevelKind rule, string name) => PropertiesOf(rule).FirstOrDefault(p => p.Name == name);
+    private static Property? PropertyOf(LevelKind kind, string name) => PropertiesOf(kind).FirstOrDefault(p => p.Name == name);
 
     /// <summary>The kind's own properties, after x and y (and w and h for areas), in the order they are checked.</summary>
-    private static IEnumerable<Property> PropertiesOf(LevelKind rule)
+    private static IEnumerable<Property> PropertiesOf(LevelKind kind)
     {
-        if (rule.Placing != Placing.Nowhere)
+        if (kind.Placing != Placing.Nowhere)
         {
             yield return X;
             yield return Y;
         }
 
-        if (rule.Placing == Placing.Area)
+        if (kind.Placing == Placing.Area)
         {
             yield return W;
             yield return H;
         }
 
-        foreach (var p in rule.Properties)
+        foreach (var p in kind.Properties)
         {
             yield return p;
         }
     }
 
-    private void CheckValue(int line, int column, LevelKind rule, Property property, string value)
+    private void CheckValue(int line, int column, LevelKind kind, Property property, string value)
     {
         var ok = property.Type switch
         {
@@ -384,12 +384,12 @@ internal sealed class LevelReader(string fileName, string text)
         };
         if (!ok)
         {
-            throw Error(line, column, $"{property.Name} of a {rule.Name} must be {Expected(property)}, got '{value}'");
+            throw Error(line, column, $"{property.Name} of a {kind.Name} must be {Expected(property)}, got '{value}'");
         }
 
         if (IsPosition(property) && TryPosition(value, out var cells) && Math.Abs(cells) > LevelLimits.MaxCoordinate)
         {
-            throw Error(line, column, $"{property.Name} of a {rule.Name} lies outside the world, {OutsideWorld}, got '{value}'");
+            throw Error(line, column, $"{property.Name} of a {kind.Name} lies outside the world, {OutsideWorld}, got '{value}'");
         }
 
         if (property.Type == PropertyType.ItemName && ItemCatalogue.Find(value) is null)
@@ -434,9 +434,9 @@ internal sealed class LevelReader(string fileName, string text)
     }
 
     /// <summary>Sets where the object stands; objects in cells and areas need whole cells.</summary>
-    private void Place(LevelObject obj, LevelKind rule, Dictionary<string, Word> given)
+    private void Place(LevelObject obj, LevelKind kind, Dictionary<string, Word> given)
     {
-        if (rule.Placing == Placing.Nowhere)
+        if (kind.Placing == Placing.Nowhere)
         {
             return;
         }
@@ -445,7 +445,7 @@ internal sealed class LevelReader(string fileName, string text)
         var y = obj.Text("y");
         TryPosition(x, out var cx);
         TryPosition(y, out var cy);
-        if (rule.Placing == Placing.Free)
+        if (kind.Placing == Placing.Free)
         {
             obj.Position = new Vector2(World(x), World(y));
             obj.Cell = new Cell((int)Math.Round(cx, MidpointRounding.ToEven), (int)Math.Round(cy, MidpointRounding.ToEven));
@@ -456,25 +456,25 @@ internal sealed class LevelReader(string fileName, string text)
         {
             if (value != decimal.Truncate(value))
             {
-                throw Error(obj.Line, given[name].Column, $"{name} of a {rule.Name} must be a whole cell, got '{obj.Text(name)}'");
+                throw Error(obj.Line, given[name].Column, $"{name} of a {kind.Name} must be a whole cell, got '{obj.Text(name)}'");
             }
         }
 
         obj.Cell = new Cell((int)cx, (int)cy);
         obj.Position = obj.Cell.Centre;
-        if (rule.Placing == Placing.Area)
+        if (kind.Placing == Placing.Area)
         {
-            PlaceArea(obj, rule, given);
+            PlaceArea(obj, kind, given);
             return;
         }
 
         // Read cell by cell: a ladder two billion cells high stops at the world's edge, long before its end.
         var cells = new List<Cell>();
-        foreach (var cell in rule.Footprint(obj))
+        foreach (var cell in kind.Footprint(obj))
         {
             if (!Inside(cell.X, cell.Y))
             {
-                throw Error(obj.Line, obj.Column, $"cell {cell} of the {rule.Name} lies outside the world, {OutsideWorld}");
+                throw Error(obj.Line, obj.Column, $"cell {cell} of the {kind.Name} lies outside the world, {OutsideWorld}");
             }
 
             cells.Add(cell);
@@ -485,7 +485,7 @@ internal sealed class LevelReader(string fileName, string text)
     }
 
     /// <summary>An area ends inside the world; one drawn in tiles counts each of its cells as built.</summary>
-    private void PlaceArea(LevelObject obj, LevelKind rule, Dictionary<string, Word> given)
+    private void PlaceArea(LevelObject obj, LevelKind kind, Dictionary<string, Word> given)
     {
         obj.Width = obj.Whole("w");
         obj.Height = obj.Whole("h");
@@ -493,11 +493,11 @@ internal sealed class LevelReader(string fileName, string text)
         {
             if ((long)start + size - 1 > LevelLimits.MaxCoordinate)
             {
-                throw Error(obj.Line, given[name].Column, $"the {rule.Name} reaches past the world, {OutsideWorld}");
+                throw Error(obj.Line, given[name].Column, $"the {kind.Name} reaches past the world, {OutsideWorld}");
             }
         }
 
-        if (rule.Tiled)
+        if (kind.Tiled)
         {
             Fill(obj.Line, obj.Column, (long)obj.Width * obj.Height);
         }
