@@ -107,13 +107,19 @@ public sealed partial class TouchControl
     }
 
     /// <summary>
-    /// Merge: the source slot empties and the destination's count grows by the carried count.
+    /// Merge: the source slot empties and the destination's count grows by the carried count; a sum past the
+    /// largest count is refused and both slots stay as they were.
     /// Swap: the source slot takes the destination's stack and the destination takes the carried one.
     /// </summary>
     private static void MergeOrSwap(SlotArrays from, int s, SlotArrays to, int d, bool merge, InventoryMover mover)
     {
         if (merge)
         {
+            if (!StackCount.Fits(to.Sizes[d], mover.invSize))
+            {
+                return;
+            }
+
             from.Empty(s);
             to.Sizes[d] += mover.invSize;
         }

@@ -3,16 +3,13 @@ using Blockhouse.Engine;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
-using Blockhouse.Game.Inventory;
-using Blockhouse.Game.Player;
-using Blockhouse.Game.World;
 
 namespace Blockhouse.Game.Content;
 
 /// <summary>
 /// Builds a checked level into the "Level" scene: the grid's blocks under <c>blocksCreated</c> (or under the
-/// secret room and the valve's water when they lie in those areas), the backdrop, and every object of the list,
-/// setting the roster fields the game's rules use. The player himself is built by the scene, at the level's start.
+/// secret room and the valve's water when they lie in those areas), the bedrock, the backdrop, and every object of
+/// the list by its kind's builder (<see cref="LevelKinds"/>), which sets the roster fields the game's rules use.
 /// </summary>
 public static class LevelBuilder
 {
@@ -22,36 +19,38 @@ public static class LevelBuilder
     /// <summary>The grey of a grown tree's trunk.</summary>
     public static readonly Color PassableTint = new(0.7f, 0.7f, 0.7f);
 
-    private static readonly Dictionary<string, int> CropIndex = new() { ["wheat"] = 37, ["carrot"] = 50, ["melon"] = 56 };
-
-    public static void Build(Scene scene, Controller controller, LevelFile level)
+    public static BuiltLevel Build(Scene scene, Controller controller, LevelFile level)
     {
-        var secretRoom = Group(scene, level.Find(LevelKinds.SecretRoom), "secretRoom");
-        var waterEnd = Group(scene, level.Find(LevelKinds.WaterEnd), "waterEnd");
-        controller.secretRoom = secretRoom?.Object;
-        controller.waterEnd = waterEnd?.Object;
-
-        BuildBlocks(scene, controller, level, [secretRoom, waterEnd]);
-        BuildBedrock(scene, level);
-        BuildBackdrop(scene, level);
-        var chickens = EndingObjects.BuildChickenTemplate(scene, controller.animalsFolder!);
-        var camera = level.Player.Position + new Vector2(0, 0.75f);
-        foreach (var obj in level.Objects)
+        var build = new LevelBuild(scene, controller, level);
+        foreach (var obj in level.Objects.Where(o => LevelKinds.Of(o).Stage == BuildStage.Group))
         {
-            BuildObject(scene, controller, level, obj, chickens, camera);
+            build.AddGroup(obj);
         }
 
-        // The groups are filled while active and then set to how the level starts: the valve's water hidden,
-        // the secret room as the file says (the lever was set to match).
-        waterEnd?.Object.SetActive(false);
-        secretRoom?.Object.SetActive(level.Find(LevelKinds.SecretRoom)!.Bool("shown"));
+        var built = new BuiltLevel(level);
+        BuildBlocks(build);
+        BuildBedrock(scene, level, built.Extent);
+        BuildBackdrop(scene, level);
+        build.Chickens = EndingObjects.BuildChickenTemplate(scene, controller.animalsFolder!);
+        foreach (var stage in (BuildStage[])[BuildStage.InOrder, BuildStage.Group, BuildStage.Last])
+        {
+            foreach (var obj in level.Objects)
+            {
+                if (LevelKinds.Of(obj) is var kind && kind.Stage == stage)
+                {
+                    kind.Build(build, obj);
+                }
+            }
+        }
+
+        return built;
     }
 
     /// <summary>
     /// An unbreakable floor one cell under the level's lowest row, drawn as dark stone: every block of the file
     /// breaks, and a player who digs through the bottom row must not fall out of the world.
     /// </summary>
-    private static void BuildBedrock(Scene scene, LevelFile level)
+    private static void BuildBedrock(Scene scene, LevelFile level, (Cell Min, Cell Max) extent)
     {
         if (level.Blocks.Count == 0)
         {
@@ -59,9 +58,8 @@ public static class LevelBuilder
         }
 
         var c = Templates.Cell;
-        var left = level.Blocks.Min(b => b.Cell.X);
-        var right = level.Blocks.Max(b => b.Cell.X);
-        var row = level.Blocks.Min(b => b.Cell.Y) - 1;
+        var (left, right) = (extent.Min.X, extent.Max.X);
+        var row = extent.Min.Y - 1;
         var floor = LevelObjects.Barrier(scene, new Vector2((left - 0.5f) * c, (row - 0.5f) * c), new Vector2((right + 0.5f) * c, (row + 0.5f) * c));
         floor.Name = "bedrock";
         var picture = GameArt.Get("block/stone");
@@ -77,17 +75,14 @@ public static class LevelBuilder
         }
     }
 
-    private sealed record GroupArea(GameObject Object, LevelObject Area);
-
-    private static GroupArea? Group(Scene scene, LevelObject? area, string name) =>
-        area is null ? null : new GroupArea(scene.CreateObject(name), area);
-
-    private static void BuildBlocks(Scene scene, Controller controller, LevelFile level, GroupArea?[] groups)
+    /// <summary>The grid's blocks, under <c>blocksCreated</c> or under the group whose area holds them.</summary>
+    private static void BuildBlocks(LevelBuild build)
     {
-        foreach (var block in level.Blocks)
+        var c = build.Controller;
+        foreach (var block in build.Level.Blocks)
         {
-            var parent = Array.Find(groups, g => g is not null && g.Area.Contains(block.Cell))?.Object ?? controller.blocksCreated!;
-            var placed = Templates.PlaceBlock(scene, controller.blocksOri!, parent, block.Index, block.Cell.Centre);
+            var parent = build.GroupAt(block.Cell) ?? c.blocksCreated!;
+            var placed = Templates.PlaceBlock(build.Scene, c.blocksOri!, parent, block.Index, block.Cell.Centre);
             if (block.Passable)
             {
                 MakePassable(placed);
@@ -123,143 +118,6 @@ public static class LevelBuilder
             sprite.SortingLayer = "Background";
             sprite.SortingOrder = -10;
             sprite.Color = BackdropTint;
-        }
-    }
-
-    private static void BuildObject(Scene scene, Controller controller, LevelFile level, LevelObject obj, GameObject chickens, Vector2 camera)
-    {
-        var at = obj.Position;
-        switch (obj.Kind)
-        {
-            case LevelKinds.Enemy:
-                PursuerObjects.Dezira(scene, at);
-                break;
-            case LevelKinds.Door:
-                BuildDoor(scene, controller, obj);
-                break;
-            case LevelKinds.Chest:
-                TestLevelObjects.Block(scene, controller, FurnitureTemplates.ChestIndex, at).GetComponent<Chest>()!.index = obj.Whole("index");
-                break;
-            case LevelKinds.CraftingTable:
-                TestLevelObjects.Block(scene, controller, FurnitureTemplates.CraftingTableIndex, at);
-                break;
-            case LevelKinds.Furnace:
-                TestLevelObjects.Block(scene, controller, FurnitureTemplates.FurnaceIndex, at);
-                break;
-            case LevelKinds.Bed:
-                TestLevelObjects.Bed(scene, controller, at, facingRight: obj.Text("side") == "right");
-                break;
-            case LevelKinds.Wardrobe:
-                TestLevelObjects.Wardrobe(scene, at);
-                break;
-            case LevelKinds.Ladder:
-                TestLevelObjects.Ladder(scene, controller, at, obj.Whole("height"));
-                break;
-            case LevelKinds.Lever:
-                BuildLever(scene, level, at);
-                break;
-            case LevelKinds.Valve:
-                TestLevelObjects.Valve(scene, at);
-                break;
-            case LevelKinds.Crop:
-                BuildCrops(scene, controller, obj);
-                break;
-            case LevelKinds.Item:
-                for (var i = 0; i < obj.Whole("count"); i++)
-                {
-                    // A stack lies spread a little, so its items do not start inside each other.
-                    TestLevelObjects.Item(scene, controller, obj.Text("name"), at + new Vector2((i % 3 - 1) * 0.3f, i / 3 * 0.5f));
-                }
-
-                break;
-            case LevelKinds.Chicken:
-                LevelObjects.Chicken(scene, chickens, at);
-                break;
-            case LevelKinds.Boat:
-                controller.boat = EndingObjects.BuildBoat(scene, at);
-                break;
-            case LevelKinds.Helicopter:
-                controller.helicopter = EndingObjects.BuildHelicopter(scene, at);
-                break;
-            default:
-                BuildArea(scene, level, obj, camera);
-                break;
-        }
-    }
-
-    /// <summary>Areas and the objects placed nowhere: the water, the edges, the pad, the delete area, the stick, the sky.</summary>
-    private static void BuildArea(Scene scene, LevelFile level, LevelObject obj, Vector2 camera)
-    {
-        var (min, max) = obj.Bounds;
-        switch (obj.Kind)
-        {
-            case LevelKinds.Water:
-                LevelObjects.OpenWater(scene, min, max, FreeCells(level, obj));
-                break;
-            case LevelKinds.LastCollider:
-                LevelObjects.LastCollider(scene, min, max);
-                break;
-            case LevelKinds.Barrier:
-                LevelObjects.Barrier(scene, min, max);
-                break;
-            case LevelKinds.HelicopterPad:
-                LevelObjects.HelicopterPad(scene, min, max);
-                break;
-            case LevelKinds.DeleteArea:
-                TestLevelObjects.DeleteArea(scene, (min + max) / 2, max - min);
-                break;
-            case LevelKinds.Stick:
-                TestLevelObjects.Stick(scene, obj.Position);
-                break;
-            case LevelKinds.Sky:
-                EndingObjects.BuildSkyBody(scene, obj.Text("body"), obj.Number("plusDegress"), camera);
-                break;
-        }
-    }
-
-    private static void BuildDoor(Scene scene, Controller controller, LevelObject obj)
-    {
-        if (obj.Bool("locked"))
-        {
-            TestLevelObjects.LockedDoor(scene, controller, obj.Position, obj.Text("itemNeedForUnlock"));
-            return;
-        }
-
-        TestLevelObjects.Block(scene, controller, FurnitureTemplates.DoorIndex, obj.Position);
-    }
-
-    /// <summary>The lever starts up when the secret room starts shown, so that its first pull hides it, and down otherwise.</summary>
-    private static void BuildLever(Scene scene, LevelFile level, Vector2 at)
-    {
-        var lever = TestLevelObjects.Lever(scene, at);
-        var shown = level.Find(LevelKinds.SecretRoom)?.Bool("shown") ?? false;
-        var s = LeverButton.LeverScale;
-        lever.LocalScale = new Vector3(s, shown ? s : -s, 0);
-    }
-
-    private static void BuildCrops(Scene scene, Controller controller, LevelObject obj)
-    {
-        foreach (var cell in obj.Cells)
-        {
-            var crop = TestLevelObjects.Block(scene, controller, CropIndex[obj.Text("kind")], cell.Centre);
-            crop.GetComponent<GrowItem>()!.loaded = obj.Bool("loaded");
-        }
-    }
-
-    /// <summary>The centres of an area's cells that no block of the grid fills.</summary>
-    private static IEnumerable<Vector2> FreeCells(LevelFile level, LevelObject area)
-    {
-        var filled = level.Blocks.Select(b => b.Cell).ToHashSet();
-        for (var x = area.Cell.X; x < area.Cell.X + area.Width; x++)
-        {
-            for (var y = area.Cell.Y; y < area.Cell.Y + area.Height; y++)
-            {
-                var cell = new Cell(x, y);
-                if (!filled.Contains(cell))
-                {
-                    yield return cell.Centre;
-                }
-            }
         }
     }
 }

@@ -11,17 +11,15 @@ using static Blockhouse.Game.Content.UiFactory;
 namespace Blockhouse.Game.Content;
 
 /// <summary>
-/// The game scene: templates, the level (the shipped house, or the level file the session was given), the player
-/// at the level's start and the interface the game's rules reach through the controller.
+/// The game scene: templates, the level (the shipped house, or the level file the session was given) with the
+/// player at its start, and the interface the game's rules reach through the controller.
 /// </summary>
 public static class LevelScene
 {
     public const string Name = "Level";
 
-    /// <summary>Where the player starts, and where he is put back after a caught day.</summary>
-    public static readonly Vector2 PlayerStart = new(4.64f, 0.41f);
-
     private static readonly ConditionalWeakTable<Runtime, LevelFile> Chosen = [];
+    private static readonly ConditionalWeakTable<Scene, BuiltLevel> Built = [];
     private static readonly Lazy<LevelFile> House = new(LevelFile.House);
 
     /// <summary>Makes every later "Level" of this runtime build <paramref name="level"/> instead of the house.</summary>
@@ -29,6 +27,12 @@ public static class LevelScene
 
     /// <summary>The level the runtime builds: the one given to <see cref="UseLevel"/>, else the house.</summary>
     public static LevelFile LevelOf(Runtime runtime) => Chosen.TryGetValue(runtime, out var level) ? level : House.Value;
+
+    /// <summary>
+    /// The level <paramref name="scene"/> was built from: its starts and extent. Null for a scene that is not a
+    /// built level (the menu, a test's own arena).
+    /// </summary>
+    public static BuiltLevel? BuiltIn(Scene scene) => Built.TryGetValue(scene, out var built) ? built : null;
 
     public static void Build(Scene scene) => Build(scene, LevelOf(scene.Runtime));
 
@@ -43,9 +47,7 @@ public static class LevelScene
         controller.blocksCreated = scene.CreateObject("blocksCreated");
         controller.animalsFolder = scene.CreateObject("animalsFolder");
         controller.levelsFolder = scene.CreateObject("levelsFolder");
-        LevelBuilder.Build(scene, controller, level);
-
-        controller.player = PlayerFigure.Build(scene, start);
+        Built.AddOrUpdate(scene, LevelBuilder.Build(scene, controller, level));
         BuildHud(scene, controller);
         EndingObjects.Equip(scene, controller);
         SceneCommon.FadePanelsIn(controller);

@@ -61,12 +61,20 @@ public sealed class Inventory : Behaviour
     /// <summary>The three slot arrays as one.</summary>
     public SlotArrays Slots => new(invName, invSize, invIndex);
 
-    /// <summary>Joins a stack of the same name anywhere, else takes the first empty slot; false when neither exists.</summary>
+    /// <summary>
+    /// Joins a stack of the same name anywhere, else takes the first empty slot; false when neither exists or the
+    /// stack cannot take that many more (<see cref="StackCount"/>).
+    /// </summary>
     public bool InputItemInInventory(string name, int size, int index)
     {
         var slot = Array.IndexOf(invName, name);
         if (slot >= 0)
         {
+            if (!StackCount.Fits(invSize[slot], size))
+            {
+                return false;
+            }
+
             invSize[slot] += size;
         }
         else

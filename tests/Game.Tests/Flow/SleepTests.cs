@@ -16,7 +16,7 @@ public sealed class SleepTests
     private static (Shore S, GameObject Bed) AtBed(bool facingRight = true)
     {
         var s = Shore.Start();
-        var bed = TestLevelObjects.Bed(s.S.Scene, s.C, new Vector2(BedCell, 0), facingRight);
+        var bed = InteractiveObjects.Bed(s.S.Scene, s.C, new Vector2(BedCell, 0), facingRight);
         s.Teleport(new Vector2(BedCell, Shore.StandingY));
         s.Step(10);
         Assert.Same(bed, s.P.bedCol);

@@ -18,8 +18,8 @@ public sealed class HidingPlaceBrokenTests
     {
         var a = Arena.Start();
         var place = furniture == "bed"
-            ? TestLevelObjects.Bed(a.Scene, a.Controller, Arena.Cell(0, 0), facingRight: true)
-            : TestLevelObjects.Wardrobe(a.Scene, Arena.Cell(0, 0));
+            ? InteractiveObjects.Bed(a.Scene, a.Controller, Arena.Cell(0, 0), facingRight: true)
+            : InteractiveObjects.Wardrobe(a.Scene, Arena.Cell(0, 0));
         a.Step(3);
         a.Session.Runtime.EventSystem.Press(a.Controller.buttonsUI[Game.Player.Player.HideButtonEntry]!);
         Assert.True(a.Player.hidden);

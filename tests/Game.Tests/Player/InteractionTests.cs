@@ -21,7 +21,7 @@ public sealed class InteractionTests
 
     private static GameObject LooseItem(Arena a, string name, float column)
     {
-        var item = TestLevelObjects.Item(a.Scene, a.Controller, name, Arena.Cell(column, 0));
+        var item = InteractiveObjects.Item(a.Scene, a.Controller, name, Arena.Cell(column, 0));
         a.Step(20);
         return item;
     }
@@ -45,7 +45,7 @@ public sealed class InteractionTests
     public void An_item_touching_the_player_twice_in_one_step_is_stored_once()
     {
         var a = Arena.Start();
-        var item = TestLevelObjects.Item(a.Scene, a.Controller, "coal", Arena.Cell(3, 0));
+        var item = InteractiveObjects.Item(a.Scene, a.Controller, "coal", Arena.Cell(3, 0));
 
         // A second collider on the same item: both meet the player's body in the same step.
         item.AddComponent<BoxCollider>().Size = new Vector2(0.6f, 0.6f);
@@ -83,7 +83,7 @@ public sealed class InteractionTests
     public void A_locked_door_stops_a_player_without_its_key_and_opens_for_one_who_has_it()
     {
         var a = Arena.Start();
-        var door = TestLevelObjects.LockedDoor(a.Scene, a.Controller, Arena.Cell(4, 0), "blueKey");
+        var door = InteractiveObjects.LockedDoor(a.Scene, a.Controller, Arena.Cell(4, 0), "blueKey");
         Stick(a).SetScripted(new Vector2(1, 0));
         a.Step(40);
         Assert.Equal([Game.Player.Player.LockedMessage], Controller.NotificationHistory);
@@ -107,7 +107,7 @@ public sealed class InteractionTests
     {
         var a = Arena.Start();
         Controller.globalSound = true;
-        var doorObject = TestLevelObjects.Block(a.Scene, a.Controller, FurnitureTemplates.DoorIndex, Arena.Cell(3, 0));
+        var doorObject = InteractiveObjects.Block(a.Scene, a.Controller, FurnitureTemplates.DoorIndex, Arena.Cell(3, 0));
         var door = doorObject.GetComponent<Door>()!;
         var picture = doorObject.GetComponent<SpriteRenderer>()!;
         Assert.Same(a.Controller.doorSprite[1], picture.Sprite);
@@ -129,7 +129,7 @@ public sealed class InteractionTests
     public void Closing_ignores_the_lock_and_opening_a_locked_door_does_nothing()
     {
         var a = Arena.Start();
-        var door = TestLevelObjects.Block(a.Scene, a.Controller, FurnitureTemplates.DoorIndex, Arena.Cell(5, 0)).GetComponent<Door>()!;
+        var door = InteractiveObjects.Block(a.Scene, a.Controller, FurnitureTemplates.DoorIndex, Arena.Cell(5, 0)).GetComponent<Door>()!;
         door.OpenDoor(false);
         door.locked = true;
         door.CloseDoor(false);
@@ -147,7 +147,7 @@ public sealed class InteractionTests
     public void Hiding_under_a_bed_and_coming_out_work_as_often_as_the_player_likes(bool facingRight)
     {
         var a = Arena.Start();
-        var bed = TestLevelObjects.Bed(a.Scene, a.Controller, Arena.Cell(0, 0), facingRight: true);
+        var bed = InteractiveObjects.Bed(a.Scene, a.Controller, Arena.Cell(0, 0), facingRight: true);
         if (!facingRight)
         {
             a.Player.GoLeft();
@@ -187,7 +187,7 @@ public sealed class InteractionTests
     public void Hiding_in_a_wardrobe_hides_the_figure_and_coming_out_shows_it_again_each_time()
     {
         var a = Arena.Start();
-        var wardrobe = TestLevelObjects.Wardrobe(a.Scene, Arena.Cell(0.3f, 0));
+        var wardrobe = InteractiveObjects.Wardrobe(a.Scene, Arena.Cell(0.3f, 0));
         a.Step(3);
         Assert.Same(wardrobe, a.Player.wardrobeCol);
         for (var round = 0; round < 3; round++)
@@ -213,7 +213,7 @@ public sealed class InteractionTests
     public void A_hidden_player_stays_put_even_with_a_movement_left_over()
     {
         var a = Arena.Start();
-        TestLevelObjects.Bed(a.Scene, a.Controller, Arena.Cell(0, 0), facingRight: true);
+        InteractiveObjects.Bed(a.Scene, a.Controller, Arena.Cell(0, 0), facingRight: true);
         a.Host.KeyDown(Key.Right);
         a.Step(2);
         Press(a, 4);
@@ -239,7 +239,7 @@ public sealed class InteractionTests
     public void Each_press_of_the_lever_button_flips_the_lever_and_the_secret_room()
     {
         var a = Arena.Start();
-        var lever = TestLevelObjects.Lever(a.Scene, Arena.Cell(0, 0));
+        var lever = InteractiveObjects.Lever(a.Scene, Arena.Cell(0, 0));
         var room = a.Scene.CreateObject("room");
         room.SetActive(false);
         a.Controller.secretRoom = room;
@@ -266,7 +266,7 @@ public sealed class InteractionTests
     public void The_valve_turns_once_and_lets_the_water_out()
     {
         var a = Arena.Start();
-        var valve = TestLevelObjects.Valve(a.Scene, Arena.Cell(0, 0));
+        var valve = InteractiveObjects.Valve(a.Scene, Arena.Cell(0, 0));
         var water = a.Scene.CreateObject("water");
         water.SetActive(false);
         a.Controller.waterEnd = water;
@@ -315,8 +315,8 @@ public sealed class InteractionTests
     public void Leaving_a_bed_hides_the_hide_button_even_beside_a_wardrobe()
     {
         var a = Arena.Start();
-        TestLevelObjects.Wardrobe(a.Scene, Arena.Cell(2, 0));
-        TestLevelObjects.Bed(a.Scene, a.Controller, Arena.Cell(0, 0), facingRight: true);
+        InteractiveObjects.Wardrobe(a.Scene, Arena.Cell(2, 0));
+        InteractiveObjects.Bed(a.Scene, a.Controller, Arena.Cell(0, 0), facingRight: true);
         a.Stand(1.44f);
         a.Step(3);
         Assert.NotNull(a.Player.bedCol);

@@ -13,7 +13,7 @@ public sealed class ScriptedRunTests
     public void Walking_right_into_an_item_picks_it_up()
     {
         var a = Arena.Start();
-        var coal = TestLevelObjects.Item(a.Scene, a.Controller, "coal", Arena.Cell(2, 0));
+        var coal = InteractiveObjects.Item(a.Scene, a.Controller, "coal", Arena.Cell(2, 0));
         a.Step(10);
         a.Host.KeyDown(Key.Right);
         a.Step(30);
@@ -28,8 +28,8 @@ public sealed class ScriptedRunTests
     public void A_locked_door_stays_shut_without_its_key_and_opens_with_it()
     {
         var a = Arena.Start();
-        TestLevelObjects.Item(a.Scene, a.Controller, "goldKey", Arena.Cell(-4, 0));
-        var door = TestLevelObjects.LockedDoor(a.Scene, a.Controller, Arena.Cell(6, 0), "goldKey");
+        InteractiveObjects.Item(a.Scene, a.Controller, "goldKey", Arena.Cell(-4, 0));
+        var door = InteractiveObjects.LockedDoor(a.Scene, a.Controller, Arena.Cell(6, 0), "goldKey");
         a.Step(10);
 
         a.Host.KeyDown(Key.Right);

@@ -102,11 +102,11 @@ public sealed class CatchTests
         var a = Lair.Start();
         if (place == "bed")
         {
-            TestLevelObjects.Bed(a.Scene, a.Controller, Lair.Cell(4, 0), facingRight: true);
+            InteractiveObjects.Bed(a.Scene, a.Controller, Lair.Cell(4, 0), facingRight: true);
         }
         else
         {
-            TestLevelObjects.Wardrobe(a.Scene, Lair.Cell(4, 0));
+            InteractiveObjects.Wardrobe(a.Scene, Lair.Cell(4, 0));
         }
 
         a.PlayerAt(4);

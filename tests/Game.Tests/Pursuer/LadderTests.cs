@@ -109,7 +109,7 @@ public sealed class LadderTests
             }
         }
 
-        TestLevelObjects.Ladder(a.Scene, a.Controller, Lair.Cell(0, 0), 5);
+        InteractiveObjects.Ladder(a.Scene, a.Controller, Lair.Cell(0, 0), 5);
         a.Step();
         a.Dezira.ladderClimb = true;
 
@@ -137,7 +137,7 @@ public sealed class LadderTests
     public void Her_restart_waits_out_a_climb()
     {
         var a = Lair.Start();
-        TestLevelObjects.Ladder(a.Scene, a.Controller, Lair.Cell(0, 0), 12);
+        InteractiveObjects.Ladder(a.Scene, a.Controller, Lair.Cell(0, 0), 12);
         a.Step();
         a.Dezira.ladderClimb = true;
         a.Dezira.RestartWalk(1);

@@ -115,7 +115,7 @@ public sealed class WalkTests
     {
         var sign = right ? 1 : -1;
         var a = Lair.Start();
-        var door = TestLevelObjects.LockedDoor(a.Scene, a.Controller, Lair.Cell(4 * sign, 0), "goldKey");
+        var door = InteractiveObjects.LockedDoor(a.Scene, a.Controller, Lair.Cell(4 * sign, 0), "goldKey");
         Go(a.Dezira, right);
         Assert.True(a.StepUntil(() => a.Dezira.right != right, 3f));
 
@@ -132,7 +132,7 @@ public sealed class WalkTests
     public void At_a_locked_door_her_door_sound_starts_again_every_step()
     {
         var a = Lair.Start();
-        var door = TestLevelObjects.LockedDoor(a.Scene, a.Controller, Lair.Cell(1, 0), "goldKey");
+        var door = InteractiveObjects.LockedDoor(a.Scene, a.Controller, Lair.Cell(1, 0), "goldKey");
         a.Step(3);
         var from = a.Frame + 1;
         var steps = a.Scene.Physics.StepCount;
@@ -155,7 +155,7 @@ public sealed class WalkTests
     public void She_opens_a_door_as_she_comes_and_shuts_it_behind_her()
     {
         var a = Lair.Start();
-        var door = TestLevelObjects.Block(a.Scene, a.Controller, FurnitureTemplates.DoorIndex, Lair.Cell(3, 0)).GetComponent<Door>()!;
+        var door = InteractiveObjects.Block(a.Scene, a.Controller, FurnitureTemplates.DoorIndex, Lair.Cell(3, 0)).GetComponent<Door>()!;
         a.Step();
         var from = a.Frame;
         a.Dezira.GoRight();
@@ -182,7 +182,7 @@ public sealed class WalkTests
     public void A_lever_ahead_turns_her_back_one_behind_her_does_not(bool right, float leverColumn, bool rightAfter)
     {
         var a = Lair.Start();
-        TestLevelObjects.Lever(a.Scene, Lair.Cell(leverColumn, 0));
+        InteractiveObjects.Lever(a.Scene, Lair.Cell(leverColumn, 0));
 
         // She sets off in the same frame, so a lever behind her is met while she already walks away from it.
         Go(a.Dezira, right);
@@ -213,7 +213,7 @@ public sealed class WalkTests
     public void A_player_hidden_in_a_wardrobe_has_no_body_to_stop_her()
     {
         var a = Lair.Start();
-        TestLevelObjects.Wardrobe(a.Scene, Lair.Cell(4, 0));
+        InteractiveObjects.Wardrobe(a.Scene, Lair.Cell(4, 0));
         a.PlayerAt(4);
         a.Step(5);
         a.Controller.buttonsUI[Game.Player.Player.HideButtonEntry]!.GetComponent<HideButton>()!.ButtonHide();

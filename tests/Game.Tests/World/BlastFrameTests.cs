@@ -86,7 +86,7 @@ public sealed class BlastFrameTests
         var c = shore.C;
         shore.Boat.SetActive(true);
         var boatCell = Grid.Snap(Shore.BoatAt);
-        var item = TestLevelObjects.Item(s.Scene, c, "coal", boatCell + new Vector2(0, 1.6f));
+        var item = InteractiveObjects.Item(s.Scene, c, "coal", boatCell + new Vector2(0, 1.6f));
         var chest = Templates.PlaceBlock(s.Scene, c.blocksOri!, c.blocksCreated!, 9, boatCell + new Vector2(-3.2f, 1.6f));
         var frame = FrameObjects(s.Scene, deleteArea: false);
         s.Step(5);

@@ -11,7 +11,7 @@ public sealed class DeleteAreaTests
     private static Arena WithArea()
     {
         var a = Arena.Start();
-        TestLevelObjects.DeleteArea(a.Scene, Arena.Cell(12, -8), new Vector2(12, 1));
+        InteractiveObjects.DeleteArea(a.Scene, Arena.Cell(12, -8), new Vector2(12, 1));
         return a;
     }
 
@@ -19,7 +19,7 @@ public sealed class DeleteAreaTests
     public void An_item_falling_onto_the_delete_area_is_removed_and_other_things_are_not()
     {
         var a = WithArea();
-        var item = TestLevelObjects.Item(a.Scene, a.Controller, "coal", Arena.Cell(12, -4));
+        var item = InteractiveObjects.Item(a.Scene, a.Controller, "coal", Arena.Cell(12, -4));
         var chicken = a.Scene.CreateObject("chicken(Clone)");
         chicken.LocalPosition = new Vector3(Arena.Cell(14, -4), 0);
         chicken.AddComponent<Engine.Physics.Rigidbody>();
@@ -35,7 +35,7 @@ public sealed class DeleteAreaTests
     {
         var a = WithArea();
         Controller.globalSound = true;
-        var stick = TestLevelObjects.Stick(a.Scene, Arena.Cell(12, -4));
+        var stick = InteractiveObjects.Stick(a.Scene, Arena.Cell(12, -4));
         a.StepSeconds(1.5f);
         Assert.True(Controller.globalFinish);
         Assert.False(a.Man.ActiveSelf);

@@ -11,11 +11,12 @@ using Blockhouse.Game.World;
 namespace Blockhouse.Game.Content;
 
 /// <summary>
-/// Builders of the things the player works in a level, one small function each: the locked door with its key,
-/// the bed, the wardrobe, ladders, the lever and its secret room, the valve and its water, the delete area under
-/// the world and the stick. The level builder places them from the level file; tests place them where they need.
+/// Builders of the things in a level the player works or meets, one small function each: blocks and loose items,
+/// the locked door with its key, the bed, the wardrobe, ladders, the lever and its secret room, the valve and its
+/// water, the delete area under the world and the stick. The level's kinds place them from the level file; tests
+/// place them where they need.
 /// </summary>
-public static class TestLevelObjects
+public static class InteractiveObjects
 {
     public const int StoneBlockIndex = 7;
 
