@@ -18,9 +18,6 @@ public static class LevelScene
 {
     public const string Name = "Level";
 
-    /// <summary>Where the player starts, and where he is put back after a caught day.</summary>
-    public static readonly Vector2 PlayerStart = new(4.64f, 0.41f);
-
     private static readonly ConditionalWeakTable<Runtime, LevelFile> Chosen = [];
     private static readonly Lazy<LevelFile> House = new(LevelFile.House);
 
@@ -46,6 +43,8 @@ public static class LevelScene
         LevelBuilder.Build(scene, controller, level);
 
         controller.player = PlayerFigure.Build(scene, start);
+        controller.playerStart = new Vector3(start, 0);
+        controller.deziraStart = level.Find(LevelKinds.Enemy) is { } enemy ? new Vector3(enemy.Position, 0) : null;
         BuildHud(scene, controller);
         EndingObjects.Equip(scene, controller);
         SceneCommon.FadePanelsIn(controller);
@@ -150,15 +149,15 @@ public static class LevelScene
         return root;
     }
 
-    /// <summary>The end panel: children 3 and 4 are the score labels.</summary>
+    /// <summary>The end panel: child 3 is the score, child 4 says how the game ended (above the score).</summary>
     private static GameObject BuildEndPanel(Scene scene)
     {
         var root = Canvas(scene, "gameEndUI", 30);
         Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.7f), touchTarget: true);
         Panel(scene, root, "Frame", Center, Vector2.Zero, new Vector2(560, 380));
         Label(scene, root, "Title", "THE END", 56, Center, new Vector2(0, -120), new Vector2(560, 70));
-        Label(scene, root, "Score", "SCORE: 0", 30, Center, new Vector2(0, -30), new Vector2(500, 40));
-        Label(scene, root, "BestScore", "SCORE: 0", 22, Center, new Vector2(0, 15), new Vector2(500, 30), colour: new Color(0.8f, 0.78f, 0.7f));
+        Label(scene, root, "Score", "SCORE: 0", 26, Center, new Vector2(0, 15), new Vector2(500, 36), colour: new Color(0.8f, 0.78f, 0.7f));
+        Label(scene, root, "Ending", "", 32, Center, new Vector2(0, -45), new Vector2(540, 44));
         root.SetActive(false);
         return root;
     }

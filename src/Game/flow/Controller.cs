@@ -90,6 +90,10 @@ public sealed class Controller : Behaviour
     public InventoryMover globalMover2 = new();
     public bool isDay;
 
+    /// <summary>The starts of the level that was built (none for Dezira when it has no enemy); a caught day puts the two back there.</summary>
+    public Vector3? playerStart;
+    public Vector3? deziraStart;
+
     /// <summary>The latest messages pushed this run, at most <see cref="NotificationHistoryLength"/>, in order (the state dump lists them).</summary>
     public static List<string> NotificationHistory { get; } = new(NotificationHistoryLength);
 
@@ -408,7 +412,7 @@ public sealed class Controller : Behaviour
     }
 
     /// <summary>The end of the game: once per game, at zero health or when "Stick" falls into the delete area.</summary>
-    public void GameEnd()
+    public void GameEnd(GameEnding how)
     {
         if (globalFinish)
         {
@@ -419,7 +423,7 @@ public sealed class Controller : Behaviour
         globalFinish = true;
         player?.SetActive(false);
         DeleteSaved();
-        StartRoutine(CallShowGameEnd());
+        StartRoutine(CallShowGameEnd(how));
     }
 
     /// <summary>Erases saved progress but keeps the sound setting and the coins.</summary>
@@ -454,12 +458,17 @@ public sealed class Controller : Behaviour
         }
     }
 
-    private IEnumerator CallShowGameEnd()
+    private IEnumerator CallShowGameEnd(GameEnding how)
     {
         yield return Wait.Seconds(0.7f);
-        var score = "SCORE: " + globalScore.ToString(CultureInfo.InvariantCulture);
-        SetLabel(gameEndUI?.GetChild(3), score);
-        SetLabel(gameEndUI?.GetChild(4), score);
+        ShowGameEnd(how);
+    }
+
+    /// <summary>Shows the end panel: child 3 the score, child 4 how the game ended.</summary>
+    public void ShowGameEnd(GameEnding how)
+    {
+        SetLabel(gameEndUI?.GetChild(3), "SCORE: " + globalScore.ToString(CultureInfo.InvariantCulture));
+        SetLabel(gameEndUI?.GetChild(4), GameEndings.Text(how));
         gameEndUI?.SetActive(true);
     }
 }

@@ -101,7 +101,7 @@ public sealed class HouseTests
         var s = GameFixture.Start();
         var dezira = s.Scene.FindWithTag("dezira")!;
         Assert.Equal(new Vector2(-17.52f, 9.2f), dezira.Position2);
-        Assert.Equal(LevelScene.PlayerStart, s.Controller!.player!.Position2);
+        Assert.Equal(new Vector2(4.64f, 0.41f), s.Controller!.player!.Position2);
 
         s.Step(120);
 
