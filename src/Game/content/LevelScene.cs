@@ -157,7 +157,7 @@ public static class LevelScene
         Panel(scene, root, "Frame", Center, Vector2.Zero, new Vector2(560, 380));
         Label(scene, root, "Title", "THE END", 56, Center, new Vector2(0, -120), new Vector2(560, 70));
         Label(scene, root, "Score", "SCORE: 0", 26, Center, new Vector2(0, 15), new Vector2(500, 36), colour: new Color(0.8f, 0.78f, 0.7f));
-        Label(scene, root, "Ending", "", 32, Center, new Vector2(0, -45), new Vector2(540, 44));
+        Label(scene, root, "Ending", "", 28, Center, new Vector2(0, -45), new Vector2(540, 44));
         root.SetActive(false);
         return root;
     }

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
-using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Tests.Pursuer;
 
