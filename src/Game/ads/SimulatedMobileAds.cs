@@ -90,7 +90,7 @@ public sealed class SimulatedMobileAds(TestAdScreens screens, AdSimulation setti
 
             shown = true;
             package.FullScreenShown++;
-            package.Screens.Open("TEST ADVERTISEMENT", "a full-screen test ad", () => { });
+            package.Screens.Open("TEST ADVERTISEMENT", "a full-screen test ad", () => { }, holdsGame: true);
         }
 
         public AdResponseInfo? GetResponseInfo() => new(SourceText);
@@ -112,7 +112,7 @@ public sealed class SimulatedMobileAds(TestAdScreens screens, AdSimulation setti
 
             shown = true;
             package.RewardedShown++;
-            package.Screens.Open("TEST ADVERTISEMENT", "a rewarded test ad", () => onReward(new Reward("test", 1)));
+            package.Screens.Open("TEST ADVERTISEMENT", "a rewarded test ad", () => onReward(new Reward("test", 1)), holdsGame: true);
         }
 
         public AdResponseInfo? GetResponseInfo() => new(SourceText);

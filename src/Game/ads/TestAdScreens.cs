@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Flow;
 using static Blockhouse.Game.Content.UiFactory;
 
 namespace Blockhouse.Game.Ads;
@@ -48,11 +49,19 @@ public sealed class TestAdScreens
         }
     }
 
-    /// <summary>Puts up an overlay; a click on it closes it and then runs <paramref name="onClosed"/>.</summary>
-    public void Open(string title, string note, Action onClosed)
+    /// <summary>
+    /// Puts up an overlay; a click on it closes it and then runs <paramref name="onClosed"/>. An advertisement
+    /// (<paramref name="holdsGame"/>) holds the game still while it is up, as a phone's system does.
+    /// </summary>
+    public void Open(string title, string note, Action onClosed, bool holdsGame = false)
     {
-        var overlay = new Overlay(title, note, onClosed);
+        var overlay = new Overlay(title, note, onClosed, holdsGame);
         open.Add(overlay);
+        if (holdsGame)
+        {
+            PlayClock.Cover(runtime);
+        }
+
         if (runtime.Scene is { } scene)
         {
             overlay.Object = BuildOverlay(scene, overlay);
@@ -69,6 +78,11 @@ public sealed class TestAdScreens
         if (GameObject.IsAlive(overlay.Object))
         {
             overlay.Object!.Scene.Destroy(overlay.Object);
+        }
+
+        if (overlay.HoldsGame)
+        {
+            PlayClock.Uncover(runtime);
         }
 
         overlay.OnClosed();
@@ -104,8 +118,10 @@ public sealed class TestAdScreens
         return root;
     }
 
-    private sealed class Overlay(string title, string note, Action onClosed)
+    private sealed class Overlay(string title, string note, Action onClosed, bool holdsGame)
     {
+        public bool HoldsGame { get; } = holdsGame;
+
         public string Title { get; } = title;
 
         public string Note { get; } = note;

@@ -49,9 +49,11 @@ public static class FlowPanels
         controller.pauseUI = BuildPausePanel(scene);
         controller.deziraUI = BuildCatchPanel(scene);
         controller.gameWinUI = BuildWinPanel(scene);
+        controller.gameWinUI.AddComponent<PlayOver>().hud = hud;
         if (controller.gameEndUI is { } end)
         {
             AddEndButton(scene, end);
+            end.AddComponent<PlayOver>().hud = hud;
         }
     }
 

@@ -152,15 +152,15 @@ public static class LevelScene
         return root;
     }
 
-    /// <summary>The end panel: children 3 and 4 are the score labels.</summary>
+    /// <summary>The end panel: child 3 is the score, child 4 says how the game ended (above the score).</summary>
     private static GameObject BuildEndPanel(Scene scene)
     {
         var root = Canvas(scene, "gameEndUI", 30);
         Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.7f), touchTarget: true);
         Panel(scene, root, "Frame", Center, Vector2.Zero, new Vector2(560, 380));
         Label(scene, root, "Title", "THE END", 56, Center, new Vector2(0, -120), new Vector2(560, 70));
-        Label(scene, root, "Score", "SCORE: 0", 30, Center, new Vector2(0, -30), new Vector2(500, 40));
-        Label(scene, root, "BestScore", "SCORE: 0", 22, Center, new Vector2(0, 15), new Vector2(500, 30), colour: new Color(0.8f, 0.78f, 0.7f));
+        Label(scene, root, "Score", "SCORE: 0", 26, Center, new Vector2(0, 15), new Vector2(500, 36), colour: new Color(0.8f, 0.78f, 0.7f));
+        Label(scene, root, "Ending", "", 28, Center, new Vector2(0, -45), new Vector2(540, 44));
         root.SetActive(false);
         return root;
     }

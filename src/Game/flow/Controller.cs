@@ -409,7 +409,7 @@ public sealed class Controller : Behaviour
     }
 
     /// <summary>The end of the game: once per game, at zero health or when "Stick" falls into the delete area.</summary>
-    public void GameEnd()
+    public void GameEnd(GameEnding how)
     {
         if (globalFinish)
         {
@@ -420,7 +420,7 @@ public sealed class Controller : Behaviour
         globalFinish = true;
         player?.SetActive(false);
         DeleteSaved();
-        StartRoutine(CallShowGameEnd());
+        StartRoutine(CallShowGameEnd(how));
     }
 
     /// <summary>Erases saved progress but keeps the sound setting and the coins.</summary>
@@ -455,12 +455,17 @@ public sealed class Controller : Behaviour
         }
     }
 
-    private IEnumerator CallShowGameEnd()
+    private IEnumerator CallShowGameEnd(GameEnding how)
     {
         yield return Wait.Seconds(0.7f);
-        var score = "SCORE: " + globalScore.ToString(CultureInfo.InvariantCulture);
-        SetLabel(gameEndUI?.GetChild(3), score);
-        SetLabel(gameEndUI?.GetChild(4), score);
+        ShowGameEnd(how);
+    }
+
+    /// <summary>Shows the end panel: child 3 the score, child 4 how the game ended.</summary>
+    public void ShowGameEnd(GameEnding how)
+    {
+        SetLabel(gameEndUI?.GetChild(3), "SCORE: " + globalScore.ToString(CultureInfo.InvariantCulture));
+        SetLabel(gameEndUI?.GetChild(4), GameEndings.Text(how));
         gameEndUI?.SetActive(true);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Animation;
 using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Content;
 
 namespace Blockhouse.Game.Flow;
 
@@ -10,10 +11,6 @@ namespace Blockhouse.Game.Flow;
 public sealed class NextButton : Behaviour
 {
     public const int LastDay = 5;
-
-    /// <summary>Where the enemy and the player stand at the start of a new day.</summary>
-    public static readonly Vector3 DeziraStart = new(-17.52f, 9.2f, 0);
-    public static readonly Vector3 PlayerStart = new(4.64f, 0.41f, 0);
 
     private static readonly int[] ButtonsShownAgain = [0, 3, 6];
     private static readonly Color JoystickColour = new(1, 1, 1, 0.5f);
@@ -53,25 +50,29 @@ public sealed class NextButton : Behaviour
     {
         Runtime.Prefs.SetInt("globalDay", day);
         var controller = Controller.Of(this);
+        var level = LevelScene.BuiltIn(Scene);
 
-        // TNT may have taken the enemy: then the day starts without her.
+        // TNT may have taken the enemy: then the day starts without her. Both go back where the level stood them.
         var dezira = Scene.FindWithTag("dezira");
-        if (dezira is not null)
+        if (dezira is not null && level?.EnemyStart is { } deziraStart)
         {
-            dezira.Position = DeziraStart;
+            dezira.Position = new Vector3(deziraStart, 0);
         }
 
         var player = controller?.player;
         player?.GetComponent<Player.Player>()?.StopGo("both");
-        if (player is not null)
+        if (player is not null && level is not null)
         {
-            player.Position = PlayerStart;
+            player.Position = new Vector3(level.PlayerStart, 0);
         }
 
         if (controller is not null)
         {
             ShowButtonsAgain(controller);
             ShowJoystick(controller.joy);
+
+            // The catch hid the eat button with the rest; a food still selected brings it back.
+            player?.GetComponent<Inventory.Inventory>()?.SetSelectedForButtonUI();
         }
 
         Controller.globalFinish = false;

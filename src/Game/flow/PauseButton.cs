@@ -6,7 +6,8 @@ namespace Blockhouse.Game.Flow;
 /// <summary>
 /// The pause button and the pause panel. The panel's background, named "BG", carries one too: a press
 /// released there resumes the game. Pausing sets the time scale to 0, which holds every timed routine,
-/// the physics and the animations; the frame updates and the interface go on.
+/// the physics and the animations; the frame updates and the interface go on. The scale goes through
+/// <see cref="PlayClock"/>, so a full-screen ad that covers the game holds it still until it closes.
 /// </summary>
 public sealed class PauseButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -16,12 +17,12 @@ public sealed class PauseButton : Behaviour, IPointerDownHandler, IPointerUpHand
     {
         AdRequests.ShowFullScreen(Scene);
         Controller.Of(this)?.pauseUI?.SetActive(true);
-        Time.TimeScale = 0;
+        PlayClock.SetScale(Runtime, 0);
     }
 
     public void BackPauseButton()
     {
-        Time.TimeScale = 1;
+        PlayClock.SetScale(Runtime, 1);
         Runtime.LoadScene("Menu");
     }
 
@@ -38,6 +39,6 @@ public sealed class PauseButton : Behaviour, IPointerDownHandler, IPointerUpHand
         }
 
         Controller.Of(this)?.pauseUI?.SetActive(false);
-        Time.TimeScale = 1;
+        PlayClock.SetScale(Runtime, 1);
     }
 }

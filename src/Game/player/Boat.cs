@@ -104,7 +104,7 @@ public sealed class Boat : Behaviour
     private IEnumerator WaitAndShowEnd()
     {
         yield return Wait.Seconds(PanelDelay);
-        Controller.Of(this)?.gameEndUI?.SetActive(true);
+        Controller.Of(this)?.ShowGameEnd(GameEnding.SailedAway);
         yield return Wait.Seconds(SailAfterPanel);
         started = false;
     }

@@ -43,7 +43,7 @@ public sealed partial class Player
         CalculateHealth();
         if (health <= 0)
         {
-            Controller.Of(this)?.GameEnd();
+            Controller.Of(this)?.GameEnd(GameEnding.HealthGone);
         }
     }
 

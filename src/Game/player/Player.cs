@@ -122,15 +122,19 @@ public sealed partial class Player : Behaviour
         var h = joystick?.Horizontal ?? 0f;
         var v = joystick?.Vertical ?? 0f;
 
-        if (controller?.longInventory is not { ActiveInHierarchy: true })
+        // Paused, under an ad or after the end, the keys and the stick rest.
+        if (PlayInput.Reaches(this))
         {
-            Steer(h, v);
-        }
+            if (controller?.longInventory is not { ActiveInHierarchy: true })
+            {
+                Steer(h, v);
+            }
 
-        DeadZone(h, v);
-        if (!Controller.globalFinish)
-        {
-            ReadKeys();
+            DeadZone(h, v);
+            if (!Controller.globalFinish)
+            {
+                ReadKeys();
+            }
         }
 
         UpdateBoatSpeed();

@@ -24,6 +24,12 @@ public sealed class Dezira : Behaviour, IRestartable
     public const float WallProbeHeight = 0.3f;
     public static readonly Vector2 WallProbeSize = new(1f, 0.2f);
 
+    /// <summary>
+    /// A second box of the same size at knee height, half a cell over her soles: the wall probe passes over what is one
+    /// cell high (a furnace, a chest, a step), which she cannot climb either, so she turns there as at a wall.
+    /// </summary>
+    public static readonly float FeetProbeHeight = -PursuerObjects.BodySize.Y / 2 + Templates.Cell / 2;
+
     // Her audio sources, by position.
     public const int LaughSource = 0;
     public const int DoorSource = 1;
@@ -237,6 +243,7 @@ public sealed class Dezira : Behaviour, IRestartable
     /// <summary>
     /// The first solid block in the probe box decides: one ahead of her turns her, one behind her (or exactly at her
     /// x) does not, and the blocks after it are not looked at. Trigger blocks (ladders, plants, beds) are no walls.
+    /// When that does not turn her, a low block ahead may.
     /// </summary>
     internal void TurnAtWall()
     {
@@ -254,13 +261,48 @@ public sealed class Dezira : Behaviour, IRestartable
             if (right && blockX > x)
             {
                 GoLeft();
-            }
-            else if (left && blockX < x)
-            {
-                GoRight();
+                return;
             }
 
-            return;
+            if (left && blockX < x)
+            {
+                GoRight();
+                return;
+            }
+
+            break;
+        }
+
+        TurnAtLowBlock(x);
+    }
+
+    /// <summary>
+    /// A solid block ahead at her knees stops her as a wall does. Anything that moves (a chicken) is pushed aside,
+    /// not turned at, and a block behind her is passed over rather than ending the look.
+    /// </summary>
+    private void TurnAtLowBlock(float x)
+    {
+        probe.Clear();
+        Physics.OverlapBox(GameObject.Position2 + new Vector2(0, FeetProbeHeight), WallProbeSize, 0, probe);
+        foreach (var c in probe)
+        {
+            if (c.IsTrigger || c.GameObject.Tag != "block" || c.AttachedBody is { BodyType: BodyType.Dynamic })
+            {
+                continue;
+            }
+
+            var blockX = c.GameObject.Position.X;
+            if (right && blockX > x)
+            {
+                GoLeft();
+                return;
+            }
+
+            if (left && blockX < x)
+            {
+                GoRight();
+                return;
+            }
         }
     }
 

@@ -107,8 +107,15 @@ public sealed class DeziraCollider : Behaviour
     {
         var prefs = Runtime.Prefs;
         yield return Wait.Seconds(PanelDelay);
-        var panel = prefs.GetInt("globalDay", 1) == LastDay ? controller?.gameEndUI : controller?.deziraUI;
-        panel?.SetActive(true);
+        if (prefs.GetInt("globalDay", 1) == LastDay)
+        {
+            controller?.ShowGameEnd(GameEnding.CaughtOnLastDay);
+        }
+        else
+        {
+            controller?.deziraUI?.SetActive(true);
+        }
+
         yield return Wait.Seconds(PanelSoundDelay);
         if (Controller.globalSound && GameObject.IsAlive(GameObject))
         {

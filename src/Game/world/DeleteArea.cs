@@ -17,7 +17,7 @@ public sealed class DeleteArea : Behaviour
 
         if (other.Name == "Stick")
         {
-            Controller.Of(this)?.GameEnd();
+            Controller.Of(this)?.GameEnd(GameEnding.FellOut);
         }
     }
 }

@@ -93,7 +93,11 @@ public sealed class AdmobTests
         Assert.False(admob.canShow);
         Assert.Equal(["TEST ADVERTISEMENT"], ads.Screens.OpenTitles);
 
-        // The next one loads 2 s after the show; requests in between are dropped.
+        // The game's clock stands while the ad is up; the next one loads 2 s after the show in game time, and
+        // requests in between are dropped.
+        s.Step(Fps * 3);
+        Assert.Single(ads.InterstitialRequests);
+        Close(s, ads);
         s.Step(Fps * 3);
         Assert.Equal(2, ads.InterstitialRequests.Count);
         admob.ShowAdInit();
@@ -148,6 +152,7 @@ public sealed class AdmobTests
         var (s, admob, ads) = Phone("Level");
         s.Step(Fps * 2);
         s.Runtime.EventSystem.Press(s.Controller!.pauseButton!);
+        Close(s, ads);
         s.Step(Fps * 60);
         Assert.False(admob.canShow);
         Assert.Single(ads.InterstitialRequests);
@@ -239,10 +244,21 @@ public sealed class AdmobTests
         var (s, _, ads) = Phone();
         s.Step();
         s.Scene.CreateObject("WatchAd").AddComponent<WatchAdButton>().WatchAd();
-        s.Step(2 * Fps + 2);
-        Assert.Equal(2, ads.RewardedRequests.Count);
         Assert.Single(ads.Screens.OpenTitles);
+
+        // The game's clock stands while the ad is up: the 2 s count from its closing. Closing the test ad counts as
+        // watching it, which asks for the next one at once as well.
+        s.Step(3 * Fps);
+        Assert.Single(ads.RewardedRequests);
+        Close(s, ads);
+        s.Step();
+        Assert.Equal(2, ads.RewardedRequests.Count);
+        s.Step(2 * Fps + 2);
+        Assert.Equal(3, ads.RewardedRequests.Count);
     }
+
+    /// <summary>A click on the ad shown on top closes it.</summary>
+    private static void Close(GameSession s, SimulatedMobileAds ads) => s.Runtime.EventSystem.Press(ads.Screens.TopOverlay!.GetChild(0)!);
 
     [Fact]
     public void A_second_scheduler_destroys_itself_and_requests_nothing()

@@ -37,7 +37,7 @@ public sealed class SettingsFileTests : IDisposable
         settings.Volume = 40;
         var written = File.ReadAllText(SettingsPath);
 
-        s.Controller!.GameEnd();
+        s.Controller!.GameEnd(GameEnding.HealthGone);
         s.Step(60);
 
         Assert.False(s.Runtime.Prefs.HasKey("globalColor"));

@@ -82,8 +82,8 @@ public sealed class ControllerTests
         prefs.SetInt("globalDay", 4);
         var s = GameFixture.Start("Level", prefs);
         var c = s.Controller!;
-        c.GameEnd();
-        c.GameEnd();
+        c.GameEnd(GameEnding.HealthGone);
+        c.GameEnd(GameEnding.FellOut);
         Assert.True(Controller.globalFinish);
         Assert.False(c.player!.ActiveSelf);
         Assert.Single(s.Runtime.Sounds, x => x.Clip == "gameover");
@@ -99,7 +99,7 @@ public sealed class ControllerTests
         s.Step(2);
         Assert.True(c.gameEndUI.ActiveSelf);
         Assert.Equal("SCORE: 0", c.gameEndUI.GetChild(3)!.GetComponent<UiText>()!.Text);
-        Assert.Equal("SCORE: 0", c.gameEndUI.GetChild(4)!.GetComponent<UiText>()!.Text);
+        Assert.Equal(GameEndings.Text(GameEnding.HealthGone), c.gameEndUI.GetChild(4)!.GetComponent<UiText>()!.Text);
     }
 
     [Fact]

@@ -129,8 +129,8 @@ public sealed class TaskAndNextTests
         s.Runtime.EventSystem.Press(NextDayButton(s));
 
         Assert.Equal(nextDay, s.Runtime.Prefs.GetInt("globalDay", 0));
-        Assert.Equal(NextButton.DeziraStart, enemy.Position);
-        Assert.Equal(NextButton.PlayerStart, c.player!.Position);
+        Assert.Equal(HouseStarts.Dezira, enemy.Position);
+        Assert.Equal(HouseStarts.Player, c.player!.Position);
         var p = s.Player!;
         Assert.False(p.move || p.left || p.right || p.ladderClimb);
         Assert.True(p.canStayAnim);
@@ -181,7 +181,7 @@ public sealed class TaskAndNextTests
         c.deziraUI!.SetActive(true);
 
         s.Runtime.EventSystem.Press(NextDayButton(s));
-        Assert.Equal(NextButton.DeziraStart, s.Scene.FindWithTag("dezira")!.Position);
+        Assert.Equal(HouseStarts.Dezira, s.Scene.FindWithTag("dezira")!.Position);
         Assert.Equal([true, false, false, true, false, false, true], c.buttonsUI.Select(b => b!.ActiveSelf));
         Assert.All(parts, p => Assert.Equal(new Color(1, 1, 1, 0.5f), p.GetComponent<UiImage>()!.Color));
         Assert.Contains(s.Runtime.EventSystem.TopTarget(s.Scene, centre), parts);

@@ -144,13 +144,13 @@ public sealed class CatchTests
         var c = a.Controller;
         Assert.False(a.Dezira.move);
         a.Session.Runtime.EventSystem.Press(NextDayButton(c));
-        Assert.Equal(NextButton.DeziraStart, a.Her.Position);
+        Assert.Equal(HouseStarts.Dezira, a.Her.Position);
         Assert.False(Controller.globalFinish);
         Assert.Equal("DAY 2", c.dayUI!.GetChild(1)!.GetComponent<UiText>()!.Text);
 
         a.Step();
         Assert.Equal(a.Her.Position2, a.CatchArea.Position2);
-        Assert.InRange(a.Her.Position.X, NextButton.DeziraStart.X - 0.01f, NextButton.DeziraStart.X + 0.01f);
+        Assert.InRange(a.Her.Position.X, HouseStarts.Dezira.X - 0.01f, HouseStarts.Dezira.X + 0.01f);
         a.StepSeconds(0.9f);
         Assert.False(a.Dezira.move);
         Assert.True(a.StepUntil(() => a.Dezira.move, 2.2f));

@@ -133,6 +133,42 @@ public sealed class LadderTests
         Assert.True(climbedTo > upperFloor);
     }
 
+    /// <summary>
+    /// A ladder standing alone on the open floor, nothing beside or above it: she climbs to its top, lets go there
+    /// (nothing else she touches keeps her on it), drops back to the floor and walks off.
+    /// </summary>
+    [Fact]
+    public void Her_climb_ends_at_the_top_of_a_ladder_with_nothing_else_around()
+    {
+        var a = Lair.Start();
+        const int Height = 3;
+        InteractiveObjects.Ladder(a.Scene, a.Controller, Lair.Cell(0, 0), Height);
+        a.Step();
+        a.Dezira.ladderClimb = true;
+
+        var ladderTop = Lair.Cell(0, Height - 1).Y + (Templates.Cell / 2);
+        var highest = float.MinValue;
+        Assert.True(a.StepUntil(
+            () =>
+            {
+                highest = MathF.Max(highest, a.Her.Position.Y);
+                return !a.Dezira.ladderClimb;
+            },
+            3f));
+        Assert.True(a.Dezira.move);
+        Assert.True(a.Dezira.right != a.Dezira.left);
+
+        // She let go with her sensor just clear of the top cell, not somewhere in the sky.
+        var sensorBottom = highest - (PursuerObjects.SensorSize.Y / 2);
+        Assert.InRange(sensorBottom, ladderTop - 0.2f, ladderTop + 0.3f);
+
+        // Down on the floor again, walking away from the ladder at her own pace.
+        var floor = Lair.Origin.Y + Lair.StandingY;
+        Assert.True(a.StepUntil(() => MathF.Abs(a.Her.Position.Y - floor) < 0.05f && MathF.Abs(a.Column) > 1.5f, 3f));
+        Assert.False(a.Dezira.ladderClimb);
+        Assert.Equal(3f, MathF.Abs(a.Body.Velocity.X), 0.01f);
+    }
+
     [Fact]
     public void Her_restart_waits_out_a_climb()
     {

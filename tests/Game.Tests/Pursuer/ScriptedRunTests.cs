@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
-using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Tests.Pursuer;
 
@@ -34,11 +33,11 @@ public sealed class ScriptedRunTests
 
         // Both back at their starts: she has dropped onto the bedroom floor and waits to set off again.
         var dezira = root.GetProperty("dezira");
-        Assert.Equal(NextButton.DeziraStart.X, dezira.GetProperty("x").GetSingle(), 0.01f);
-        Assert.InRange(dezira.GetProperty("y").GetSingle(), 8.6f, NextButton.DeziraStart.Y);
+        Assert.Equal(HouseStarts.Dezira.X, dezira.GetProperty("x").GetSingle(), 0.01f);
+        Assert.InRange(dezira.GetProperty("y").GetSingle(), 8.6f, HouseStarts.Dezira.Y);
         Assert.False(dezira.GetProperty("move").GetBoolean());
         var player = root.GetProperty("player");
-        Assert.Equal(NextButton.PlayerStart.X, player.GetProperty("x").GetSingle(), 0.05f);
+        Assert.Equal(HouseStarts.Player.X, player.GetProperty("x").GetSingle(), 0.05f);
         Assert.DoesNotContain(root.GetProperty("log").EnumerateArray(), l => l.GetString()!.StartsWith("error: ", StringComparison.Ordinal));
     }
 
