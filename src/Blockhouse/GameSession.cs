@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Hosting;
 using Blockhouse.Engine.Logging;
@@ -33,6 +34,12 @@ public sealed record SessionOptions
 
     /// <summary>Keep the runtime's record of played sounds, which tests and state dumps read.</summary>
     public bool RecordSounds { get; init; } = true;
+
+    /// <summary>
+    /// Before the session starts, play a scratch copy of it until the code has settled, so <c>--stats</c> measures
+    /// steady play from the first frame.
+    /// </summary>
+    public bool WarmUpForStats { get; init; }
 }
 
 /// <summary>
@@ -41,11 +48,24 @@ public sealed record SessionOptions
 /// </summary>
 public sealed class GameSession
 {
-    private const int WarmUpFrames = 60;
+    /// <summary>Seconds at the start of a run that the figures leave out.</summary>
+    private const double FirstSecond = 1;
+
+    /// <summary>The warm-up ends once no method has been compiled for this long (the runtime waits 0.1 s before it recompiles hot code).</summary>
+    private static readonly TimeSpan QuietCompiler = TimeSpan.FromSeconds(0.3);
+
+    /// <summary>The warm-up lasts at least this long: the runtime's first recompilations start only after a quiet spell of its own.</summary>
+    private static readonly TimeSpan ShortestWarmUp = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>However busy the compiler stays, the warm-up stops here.</summary>
+    private static readonly TimeSpan LongestWarmUp = TimeSpan.FromSeconds(5);
+
     private readonly List<double> frameMicros = [];
-    private long allocatedAfterWarmUp;
-    private long framesMeasured;
-    private long physicsStepsAtWarmUp;
+    private long allocated;
+    private long physicsStepsAtFirstSecond;
+    private int warmUpFrames;
+    private long compiledOnThisThread;
+    private int compilingFrames;
 
     private GameSession(SessionOptions options)
     {
@@ -84,8 +104,10 @@ public sealed class GameSession
 
     public static GameSession Start(SessionOptions options)
     {
-        var session = new GameSession(options);
+        var warmUp = options.WarmUpForStats ? WarmUp(options) : 0;
+        var session = new GameSession(options) { warmUpFrames = warmUp };
         session.Runtime.StartScene(options.Scene);
+        session.compiledOnThisThread = JitInfo.GetCompiledMethodCount(currentThread: true);
         return session;
     }
 
@@ -101,37 +123,82 @@ public sealed class GameSession
         }
     }
 
-    /// <summary>Records one frame's cost (the window loop calls this around its own frames).</summary>
+    /// <summary>
+    /// Records one frame's cost (the window loop calls this around its own frames). The run's first second, while the
+    /// scene fills its pools and lists, is left out.
+    /// </summary>
     internal void Measure(long startTimestamp, long allocBefore)
     {
-        var frame = Runtime.Time.FrameCount;
-        if (frame == WarmUpFrames)
-        {
-            physicsStepsAtWarmUp = Runtime.Scene?.Physics.StepCount ?? 0;
-        }
+        // Read first: the growing list of times is the measurement's, not the frame's.
+        var allocatedNow = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        var micros = Stopwatch.GetElapsedTime(startTimestamp).TotalMicroseconds;
 
-        if (frame <= WarmUpFrames)
+        // Methods compiled on this thread since the last frame (the window's drawing included) stalled play.
+        var compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var compiling = compiled != compiledOnThisThread;
+        compiledOnThisThread = compiled;
+        if (Runtime.Time.RealTime <= FirstSecond)
         {
+            physicsStepsAtFirstSecond = Runtime.Scene?.Physics.StepCount ?? 0;
             return;
         }
 
-        // Read before the frame time is stored: the growing list of times is the measurement's, not the frame's.
-        allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        frameMicros.Add(Stopwatch.GetElapsedTime(startTimestamp).TotalMicroseconds);
-        framesMeasured++;
+        allocated += allocatedNow;
+        frameMicros.Add(micros);
+        if (compiling)
+        {
+            compilingFrames++;
+        }
+    }
+
+    /// <summary>
+    /// Plays a scratch session of the same scene, silent and with its own preferences, until the compiler has had
+    /// nothing to do for a while: by then the code the scene runs is in its final, optimised form. Returns the frames played.
+    /// </summary>
+    private static int WarmUp(SessionOptions options)
+    {
+        var scratch = new GameSession(options with { Prefs = null, Log = new Log(writeToStderr: false), RecordSounds = false, WarmUpForStats = false });
+        scratch.Runtime.StartScene(options.Scene);
+        var clock = Stopwatch.StartNew();
+        var compiled = JitInfo.GetCompiledMethodCount();
+        var quietSince = TimeSpan.Zero;
+        var frames = 0;
+        while (!scratch.Runtime.QuitRequested && clock.Elapsed < LongestWarmUp)
+        {
+            // Measured as the run is, so the measuring code is warm too.
+            scratch.Step();
+            frames++;
+            var now = JitInfo.GetCompiledMethodCount();
+            if (now != compiled)
+            {
+                compiled = now;
+                quietSince = clock.Elapsed;
+            }
+            else if (clock.Elapsed - quietSince >= QuietCompiler && clock.Elapsed >= ShortestWarmUp)
+            {
+                break;
+            }
+        }
+
+        return frames;
     }
 
     public GameObject? Find(string name) => Runtime.Scene?.FindIncludingInactive(name);
 
-    /// <summary>The <c>--stats</c> line: frames, mean and 99th percentile frame cost, allocations per frame, physics steps.</summary>
+    /// <summary>
+    /// The <c>--stats</c> line, over the frames after the run's first second: mean, 99th percentile and worst frame
+    /// cost, allocations per frame, physics steps, and the frames that waited for the compiler; then the frames of
+    /// the warm-up played before the run.
+    /// </summary>
     public string StatsLine()
     {
         var sorted = frameMicros.ToArray();
         Array.Sort(sorted);
         var mean = sorted.Length == 0 ? 0 : sorted.Average();
         var p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        var alloc = framesMeasured == 0 ? 0 : allocatedAfterWarmUp / (double)framesMeasured;
-        var steps = (Runtime.Scene?.Physics.StepCount ?? 0) - physicsStepsAtWarmUp;
-        return FormattableString.Invariant($"frames={Runtime.Time.FrameCount} frame_us_mean={mean:F2} frame_us_p99={p99:F2} alloc_bytes_per_frame={alloc:F2} physics_steps={steps}");
+        var max = sorted.Length == 0 ? 0 : sorted[^1];
+        var alloc = sorted.Length == 0 ? 0 : allocated / (double)sorted.Length;
+        var steps = (Runtime.Scene?.Physics.StepCount ?? 0) - physicsStepsAtFirstSecond;
+        return FormattableString.Invariant($"frames={Runtime.Time.FrameCount} frame_us_mean={mean:F2} frame_us_p99={p99:F2} frame_us_max={max:F2} alloc_bytes_per_frame={alloc:F2} physics_steps={steps} compiling_frames={compilingFrames} warmup_frames={warmUpFrames}");
     }
 }

@@ -99,6 +99,7 @@ public static class Launcher
             Log = log,
             Level = options.LevelPath is { } level ? LevelFile.Load(level) : null,
             RecordSounds = recordSounds,
+            WarmUpForStats = options.Stats,
         });
     }
 

@@ -16,7 +16,7 @@ namespace Blockhouse.Desktop;
 /// <para>
 /// A frame goes: <see cref="WaitForNextFrame"/> (waits for the frame rate and reads the devices),
 /// <see cref="PollInput"/>, the game's update, then <see cref="IRenderer.BeginFrame"/> … <see cref="IRenderer.EndFrame"/>,
-/// which shows the frame. The frame is drawn off screen first and kept, so <see cref="SaveScreenshot"/>
+/// which shows the frame. The frame's drawing calls are kept until the next frame, so <see cref="SaveScreenshot"/>
 /// saves exactly the last frame shown, at any time between frames.
 /// </para>
 /// <para>

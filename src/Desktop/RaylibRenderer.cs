@@ -11,26 +11,28 @@ using RlColor = Raylib_cs.Color;
 namespace Blockhouse.Desktop;
 
 /// <summary>
-/// Draws each frame into an off-screen picture the size of the window and then copies it to the window.
-/// Keeping that picture means the last complete frame can be saved at any moment between frames, whatever
-/// the window's own buffers hold after a swap.
+/// Draws each frame straight to the window. The frame's calls are kept until the next frame begins: at its end they
+/// are drawn in one go, and a screenshot draws them again into a picture of its own, so the last complete frame can
+/// be saved at any moment between frames whatever the window's buffers hold after a swap. Keeping the calls also lets
+/// the frame leave out what a later opaque picture covers exactly (the backdrop behind a solid block) and draw opaque
+/// pictures with blending off.
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>Gap between lines of text, in pixels of the font at its base size.</summary>
     private const int LineGap = 2;
 
-    // OpenGL names for the framebuffer copy.
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
-
     private readonly Dictionary<int, Uploaded> textures = [];
+    private readonly Dictionary<(int Texture, PixelRect Rect), Opacity> opacity = [];
+    private readonly List<FrameCall> calls = [];
+    private readonly Dictionary<(Vector2 TopLeft, Vector2 Size), int> lastOpaqueAt = [];
     private readonly Action presented;
     private readonly Font font;
     private uint[] staging = [];
     private byte[] utf8 = new byte[256];
-    private RenderTexture2D frame;
+    private RlColor clearColor;
+    private int frameWidth;
+    private int frameHeight;
     private bool drawing;
     private bool hasFrame;
 
@@ -41,6 +43,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         font = Raylib.GetFontDefault();
     }
 
+    /// <summary>Quads drawn opaque (blending off) in the last frame.</summary>
+    internal int LastOpaqueCount { get; private set; }
+
+    /// <summary>Calls of the last frame left out because a later opaque picture covers them exactly.</summary>
+    internal int LastHiddenCount { get; private set; }
+
     public void BeginFrame(EngineColor clear)
     {
         if (drawing)
@@ -48,10 +56,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             throw new InvalidOperationException("BeginFrame was called twice without EndFrame");
         }
 
-        FitFrameToWindow();
-        Raylib.BeginDrawing();
-        Raylib.BeginTextureMode(frame);
-        Raylib.ClearBackground(ToRaylib(clear));
+        calls.Clear();
+        clearColor = ToRaylib(clear);
+        frameWidth = Math.Max(1, Raylib.GetRenderWidth());
+        frameHeight = Math.Max(1, Raylib.GetRenderHeight());
         drawing = true;
         hasFrame = false;
     }
@@ -64,43 +72,22 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         var gpu = Upload(texture);
-
-        // A negative source width or height mirrors the same region.
-        var src = new Rectangle(source.X, source.Y, dest.FlipX ? -source.Width : source.Width, dest.FlipY ? -source.Height : source.Height);
-
-        // Raylib places the pivot at the destination's corner and rotates about it.
-        var dst = new Rectangle(dest.TopLeft + dest.Origin, dest.Size);
-        Raylib.DrawTexturePro(gpu, src, dst, dest.Origin, dest.Rotation, ToRaylib(tint));
+        var colour = ToRaylib(tint);
+        var opaque = colour.A == 255 && IsOpaque(texture, source);
+        calls.Add(new FrameCall(CallKind.Texture, gpu, source, dest, colour, opaque, null, 0));
     }
 
     public void DrawRectangle(Vector2 topLeft, Vector2 size, EngineColor color)
     {
         if (size.X > 0 && size.Y > 0)
         {
-            Raylib.DrawRectangleV(topLeft, size, ToRaylib(color));
+            var colour = ToRaylib(color);
+            calls.Add(new FrameCall(CallKind.Rectangle, default, default, new ScreenQuad(topLeft, size, 0, Vector2.Zero, false, false), colour, colour.A == 255, null, 0));
         }
     }
 
-    public void DrawText(string text, Vector2 topLeft, float fontSize, EngineColor color)
-    {
-        var (size, spacing, lineAdvance) = TextLayout(fontSize);
-
-        // Whole pixels, so the scaled glyphs stay sharp.
-        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-        var tint = ToRaylib(color);
-        foreach (var line in text.AsSpan().EnumerateLines())
-        {
-            if (!line.IsEmpty)
-            {
-                fixed (byte* bytes = ToUtf8(line))
-                {
-                    Raylib.DrawTextEx(font, (sbyte*)bytes, at, size, spacing, tint);
-                }
-            }
-
-            at.Y += lineAdvance;
-        }
-    }
+    public void DrawText(string text, Vector2 topLeft, float fontSize, EngineColor color) =>
+        calls.Add(new FrameCall(CallKind.Text, default, default, new ScreenQuad(topLeft, Vector2.Zero, 0, Vector2.Zero, false, false), ToRaylib(color), false, text, fontSize));
 
     public Vector2 MeasureText(string text, float fontSize)
     {
@@ -129,15 +116,17 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             throw new InvalidOperationException("EndFrame was called without BeginFrame");
         }
 
-        Raylib.EndTextureMode();
-        CopyFrameToWindow();
+        HideCovered();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clearColor);
+        DrawCalls();
         Raylib.EndDrawing();
         drawing = false;
         hasFrame = true;
         presented();
     }
 
-    /// <summary>Writes the last complete frame as a PNG file, creating its folder.</summary>
+    /// <summary>Writes the last complete frame as a PNG file, creating its folder: its calls drawn again into a picture.</summary>
     public void SaveScreenshot(string path)
     {
         if (drawing)
@@ -150,16 +139,28 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             throw new InvalidOperationException("no frame has been drawn yet");
         }
 
-        var image = Raylib.LoadImageFromTexture(frame.Texture);
+        var picture = Raylib.LoadRenderTexture(frameWidth, frameHeight);
         try
         {
-            Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            WritePng(image, path);
+            Raylib.BeginTextureMode(picture);
+            Raylib.ClearBackground(clearColor);
+            DrawCalls();
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(picture.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref image);
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                WritePng(image, path);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(picture);
         }
     }
 
@@ -171,11 +172,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         textures.Clear();
-        if (frame.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(frame);
-            frame = default;
-        }
+        opacity.Clear();
+        calls.Clear();
+        hasFrame = false;
     }
 
     /// <summary>
@@ -203,48 +202,151 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return utf8;
     }
 
-    private void FitFrameToWindow()
+    /// <summary>
+    /// Marks the calls a later opaque, unturned picture or rectangle covers exactly: whatever was drawn there before
+    /// it, it overwrites. Blocks and the backdrop behind them share the grid, so an exact match finds them.
+    /// </summary>
+    private void HideCovered()
     {
-        var w = Raylib.GetRenderWidth();
-        var h = Raylib.GetRenderHeight();
-        if (w <= 0 || h <= 0)
+        lastOpaqueAt.Clear();
+        var frame = CollectionsMarshal.AsSpan(calls);
+        for (var i = 0; i < frame.Length; i++)
         {
-            // Minimised: keep drawing into the picture we have.
-            if (frame.Id != 0)
+            if (frame[i].Opaque && frame[i].Dest.Rotation == 0)
             {
-                return;
+                lastOpaqueAt[(frame[i].Dest.TopLeft, frame[i].Dest.Size)] = i;
             }
-
-            (w, h) = (1, 1);
         }
 
-        if (frame.Id != 0 && frame.Texture.Width == w && frame.Texture.Height == h)
+        var hidden = 0;
+        for (var i = 0; i < frame.Length; i++)
         {
-            return;
+            ref var call = ref frame[i];
+            call.Hidden = call.Kind != CallKind.Text && call.Dest.Rotation == 0
+                && lastOpaqueAt.TryGetValue((call.Dest.TopLeft, call.Dest.Size), out var last) && last > i;
+            hidden += call.Hidden ? 1 : 0;
         }
 
-        if (frame.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(frame);
-        }
-
-        frame = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(frame.Texture, TextureFilter.Point);
+        LastHiddenCount = hidden;
     }
 
-    /// <summary>
-    /// Copies the picture to the window as it is: a framebuffer blit, far cheaper than drawing it as a
-    /// texture on a software renderer, and unblended, so the picture's alpha (below one where translucent
-    /// things were drawn) cannot darken the window. After a resize it is stretched for that one frame.
-    /// </summary>
-    private void CopyFrameToWindow()
+    /// <summary>Draws the kept calls in order, with blending off for runs of opaque ones (a switch ends Raylib's batch).</summary>
+    private void DrawCalls()
     {
-        var w = frame.Texture.Width;
-        var h = frame.Texture.Height;
-        Rlgl.BindFramebuffer(ReadFramebuffer, frame.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, w, h, 0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()), ColorBufferBit);
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        var blending = true;
+        var opaqueCount = 0;
+        foreach (ref readonly var call in CollectionsMarshal.AsSpan(calls))
+        {
+            if (call.Hidden)
+            {
+                continue;
+            }
+
+            if (call.Opaque == blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                blending = !call.Opaque;
+                if (blending)
+                {
+                    Rlgl.EnableColorBlend();
+                }
+                else
+                {
+                    Rlgl.DisableColorBlend();
+                }
+            }
+
+            opaqueCount += call.Opaque ? 1 : 0;
+            switch (call.Kind)
+            {
+                case CallKind.Texture:
+                    DrawQuad(call);
+                    break;
+                case CallKind.Rectangle:
+                    Raylib.DrawRectangleV(call.Dest.TopLeft, call.Dest.Size, call.Color);
+                    break;
+                case CallKind.Text:
+                    DrawLines(call.Text!, call.Dest.TopLeft, call.FontSize, call.Color);
+                    break;
+            }
+        }
+
+        if (!blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
+        LastOpaqueCount = opaqueCount;
+    }
+
+    private static void DrawQuad(in FrameCall call)
+    {
+        var dest = call.Dest;
+        var source = call.Source;
+
+        // A negative source width or height mirrors the same region.
+        var src = new Rectangle(source.X, source.Y, dest.FlipX ? -source.Width : source.Width, dest.FlipY ? -source.Height : source.Height);
+
+        // Raylib places the pivot at the destination's corner and rotates about it.
+        var dst = new Rectangle(dest.TopLeft + dest.Origin, dest.Size);
+        Raylib.DrawTexturePro(call.Gpu, src, dst, dest.Origin, dest.Rotation, call.Color);
+    }
+
+    private void DrawLines(string text, Vector2 topLeft, float fontSize, RlColor tint)
+    {
+        var (size, spacing, lineAdvance) = TextLayout(fontSize);
+
+        // Whole pixels, so the scaled glyphs stay sharp.
+        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        foreach (var line in text.AsSpan().EnumerateLines())
+        {
+            if (!line.IsEmpty)
+            {
+                fixed (byte* bytes = ToUtf8(line))
+                {
+                    Raylib.DrawTextEx(font, (sbyte*)bytes, at, size, spacing, tint);
+                }
+            }
+
+            at.Y += lineAdvance;
+        }
+    }
+
+    /// <summary>Whether every pixel of the region has full alpha, worked out once for each region and version of the texture.</summary>
+    private bool IsOpaque(EngineTexture texture, PixelRect rect)
+    {
+        var key = (texture.Id, rect);
+        if (opacity.TryGetValue(key, out var known) && known.Version == texture.Version)
+        {
+            return known.Opaque;
+        }
+
+        var opaque = ScanOpaque(texture, rect);
+        opacity[key] = new Opacity(texture.Version, opaque);
+        return opaque;
+    }
+
+    private static bool ScanOpaque(EngineTexture texture, PixelRect rect)
+    {
+        if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.X + rect.Width > texture.Width || rect.Y + rect.Height > texture.Height)
+        {
+            return false;
+        }
+
+        for (var y = rect.Y; y < rect.Y + rect.Height; y++)
+        {
+            foreach (var pixel in texture.Pixels.AsSpan(y * texture.Width + rect.X, rect.Width))
+            {
+                // 0xRRGGBBAA: alpha is the low byte.
+                if ((pixel & 0xFF) != 0xFF)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The texture on the graphics card, uploaded on first use and again after its pixels changed.</summary>
@@ -331,15 +433,26 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>rlBlitFramebuffer itself: the binding's version of it takes no arguments.</summary>
-    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
     private static RlColor ToRaylib(EngineColor c)
     {
         static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
         return new RlColor(B(c.R), B(c.G), B(c.B), B(c.A));
     }
 
+    private enum CallKind
+    {
+        Texture,
+        Rectangle,
+        Text,
+    }
+
     private readonly record struct Uploaded(Texture2D Gpu, int Version);
+
+    private readonly record struct Opacity(int Version, bool Opaque);
+
+    /// <summary>One drawing call of the frame, kept for the end of the frame and for a screenshot.</summary>
+    private record struct FrameCall(CallKind Kind, Texture2D Gpu, PixelRect Source, ScreenQuad Dest, RlColor Color, bool Opaque, string? Text, float FontSize)
+    {
+        public bool Hidden { get; set; }
+    }
 }

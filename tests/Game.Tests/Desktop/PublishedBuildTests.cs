@@ -38,6 +38,9 @@ public sealed class PublishedBuildTests : IDisposable
         (code, output) = Run(Path.Combine(publish, "Blockhouse"), ["--headless", "--frames", "30", "--scene", "Level", "--prefs", prefs, "--stats"], TimeSpan.FromMinutes(1));
         Assert.True(code == 0, "the published game failed:\n" + output);
         Assert.StartsWith("frames=30 ", output.Trim());
+
+        // The figures follow a warm-up of their own, and the line says how long it was.
+        Assert.Matches(@" warmup_frames=[1-9][0-9]*$", output.Trim());
     }
 
     private static (int Code, string Output) Run(string file, IReadOnlyList<string> args, TimeSpan limit)
