@@ -324,12 +324,12 @@ public sealed class ScriptLine
             var parent = Path.GetDirectoryName(full);
             if (parent is not null && !Directory.Exists(parent))
             {
-                throw Fail(word, $"'{words[0].Text}' needs a file in a folder that exists; there is no folder '{parent}'");
+                throw Fail(word, $"'{words[0].Text}' cannot write '{full}': there is no folder '{parent}' (no folder is made)");
             }
 
             if (Directory.Exists(full))
             {
-                throw Fail(word, $"'{words[0].Text}' needs a file, but '{full}' is a folder");
+                throw Fail(word, $"'{words[0].Text}' cannot write '{full}': it is a folder");
             }
         }
 

@@ -31,11 +31,15 @@ public sealed class Log : IDisposable
     // The byte locked to say "a running game owns this file", far past anything written, so readers are never stopped.
     private const long LockByte = long.MaxValue - 1;
 
+    // Log files this process holds: the byte lock keeps other processes out, not other logs of this one.
+    private static readonly HashSet<string> Held = [];
+
     // Callbacks from other threads (ads, consent) may log while the main loop does: one lock guards all.
     private readonly Lock gate = new();
     private readonly Queue<string> lines = [];
     private readonly bool writeToStderr;
     private StreamWriter? file;
+    private string? heldPath;
 
     /// <summary>A log kept in memory only (and on standard error unless told otherwise).</summary>
     public Log(bool writeToStderr = true)
@@ -80,8 +84,17 @@ public sealed class Log : IDisposable
             for (var n = 1; n <= MaxFiles; n++)
             {
                 path = Path.Combine(folder, FileNameFor(n));
+                if (!Hold(path))
+                {
+                    continue;
+                }
+
                 var stream = TakeAndRotate(path);
-                if (stream is not null)
+                if (stream is null)
+                {
+                    Release(path);
+                }
+                else
                 {
                     log.file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false))
                     {
@@ -89,6 +102,7 @@ public sealed class Log : IDisposable
                         NewLine = "\n",
                     };
                     log.FilePath = path;
+                    log.heldPath = path;
                     return log;
                 }
             }
@@ -141,6 +155,22 @@ public sealed class Log : IDisposable
             TryDelete(fresh);
             old.Seek(0, SeekOrigin.End);
             return old;
+        }
+    }
+
+    private static bool Hold(string path)
+    {
+        lock (Held)
+        {
+            return Held.Add(Path.GetFullPath(path));
+        }
+    }
+
+    private static void Release(string path)
+    {
+        lock (Held)
+        {
+            Held.Remove(Path.GetFullPath(path));
         }
     }
 
@@ -275,6 +305,12 @@ public sealed class Log : IDisposable
 
     private void CloseFileQuietly()
     {
+        if (heldPath is not null)
+        {
+            Release(heldPath);
+            heldPath = null;
+        }
+
         try
         {
             file?.Dispose();

@@ -234,12 +234,12 @@ public sealed class ScriptTests
         // No folder is made for a dump, and a folder is no file: both are refused before the run, with the place.
         File.WriteAllText(path, "wait 1\n  dump made-up/state.json\n");
         var missing = Assert.Throws<ScriptException>(() => Script.Load(path));
-        Assert.Equal($"{path}:2:8: 'dump' needs a file in a folder that exists; there is no folder '{folder.File("made-up")}'", missing.Message);
+        Assert.Equal($"{path}:2:8: 'dump' cannot write '{folder.File("made-up/state.json")}': there is no folder '{folder.File("made-up")}' (no folder is made)", missing.Message);
         Assert.False(Directory.Exists(folder.File("made-up")));
 
         File.WriteAllText(path, "dump out\n");
         var isFolder = Assert.Throws<ScriptException>(() => Script.Load(path));
-        Assert.Equal($"{path}:1:6: 'dump' needs a file, but '{folder.File("out")}' is a folder", isFolder.Message);
+        Assert.Equal($"{path}:1:6: 'dump' cannot write '{folder.File("out")}': it is a folder", isFolder.Message);
     }
 
     private sealed record SayCommand(int Line, string Word) : ScriptCommand(Line), IWritableCommand
