@@ -6,7 +6,8 @@ namespace Blockhouse.Bench;
 /// BenchmarkDotNet's runner, plus two commands that time the game as its own process:
 /// <c>startup</c> (process start to the first frame of "Level", and peak memory) and <c>steady-play</c>
 /// (<c>--stats</c> over the steady-play script), and <c>level-ratio [seconds]</c>, the level frame against bare
-/// Aether timed in turn in one process (<see cref="LevelRatio"/>).
+/// Aether timed in turn in one process (<see cref="LevelRatio"/>), and <c>soak [frames]</c>, memory over a long run of
+/// random play (<see cref="RandomPlaySoak"/>).
 /// </summary>
 public static class Program
 {
@@ -26,6 +27,12 @@ public static class Program
         {
             var seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 60;
             return LevelRatio.Report(Console.Out, seconds);
+        }
+
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            var frames = args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var f) && f > 0 ? f : RandomPlaySoak.DefaultFrames;
+            return RandomPlaySoak.Report(Console.Out, frames);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -42,7 +42,7 @@ public sealed record SessionOptions
 public sealed class GameSession
 {
     private const int WarmUpFrames = 60;
-    private readonly List<double> frameMicros = [];
+    private readonly FrameTimes frameMicros = new();
     private long allocatedAfterWarmUp;
     private long framesMeasured;
     private long physicsStepsAtWarmUp;
@@ -115,7 +115,6 @@ public sealed class GameSession
             return;
         }
 
-        // Read before the frame time is stored: the growing list of times is the measurement's, not the frame's.
         allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         frameMicros.Add(Stopwatch.GetElapsedTime(startTimestamp).TotalMicroseconds);
         framesMeasured++;
@@ -126,10 +125,8 @@ public sealed class GameSession
     /// <summary>The <c>--stats</c> line: frames, mean and 99th percentile frame cost, allocations per frame, physics steps.</summary>
     public string StatsLine()
     {
-        var sorted = frameMicros.ToArray();
-        Array.Sort(sorted);
-        var mean = sorted.Length == 0 ? 0 : sorted.Average();
-        var p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+        var mean = frameMicros.Mean;
+        var p99 = frameMicros.Percentile(0.99);
         var alloc = framesMeasured == 0 ? 0 : allocatedAfterWarmUp / (double)framesMeasured;
         var steps = (Runtime.Scene?.Physics.StepCount ?? 0) - physicsStepsAtWarmUp;
         return FormattableString.Invariant($"frames={Runtime.Time.FrameCount} frame_us_mean={mean:F2} frame_us_p99={p99:F2} alloc_bytes_per_frame={alloc:F2} physics_steps={steps}");
