@@ -118,7 +118,8 @@ public sealed class FuzzTests
                 }
 
                 return args;
-            });
+            }
+            );
         });
 
         Assert.True(faults.IsEmpty, string.Join("\n\n", faults.OrderBy(f => f.Key).Select(f => $"seed {f.Key}: {f.Value}")));

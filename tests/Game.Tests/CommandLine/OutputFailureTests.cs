@@ -47,16 +47,11 @@ public sealed class OutputFailureTests
         intact();
     }
 
-    [Theory]
+    [PermissionTheory]
     [MemberData(nameof(Outputs))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_folder_keeps_its_earlier_file(string output)
     {
-        if (OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess)
-        {
-            // Root writes whatever the bits say; the /proc rows above fail for root too.
-            return;
-        }
-
         using var dir = new TempDir();
         var folder = dir.File("locked");
         Directory.CreateDirectory(folder);
@@ -198,12 +193,27 @@ public sealed class OutputFailureTests
                 // Still the device afterwards: writing to it still finds no room.
                 return OperatingSystem.IsLinux()
                     ? ("/dev/full", () => Assert.Throws<IOException>(() => File.WriteAllText("/dev/full", "x")))
-                    : (null, () => { });
+                    : (null, () => { }
+                );
             default:
                 // A folder of the kernel's, closed to new files even for root.
                 return OperatingSystem.IsLinux()
                     ? ("/proc/blockhouse-out.txt", () => Assert.False(File.Exists("/proc/blockhouse-out.txt")))
-                    : (null, () => { });
+                    : (null, () => { }
+                );
         }
+    }
+}
+
+/// <summary>
+/// A theory about permission bits: root writes whatever they say and Windows has none, so there it is skipped
+/// (the /proc rows of the table fail for root too).
+/// </summary>
+public sealed class PermissionTheoryAttribute : TheoryAttribute
+{
+    public PermissionTheoryAttribute()
+    {
+        Skip = OperatingSystem.IsWindows() ? "Windows has no Unix permission bits"
+            : Environment.IsPrivilegedProcess ? "running as root, which writes into a read-only folder" : null;
     }
 }
