@@ -6,8 +6,9 @@ namespace Blockhouse.Bench;
 /// BenchmarkDotNet's runner, plus two commands that time the game as its own process:
 /// <c>startup</c> (process start to the first frame of "Level", and peak memory) and <c>steady-play</c>
 /// (<c>--stats</c> over the steady-play script), and <c>level-ratio [seconds]</c>, the level frame against bare
-/// Aether timed in turn in one process (<see cref="LevelRatio"/>), and <c>window-ratio [rounds]</c>, the game's windowed
-/// frame against a bare Raylib loop drawing the same quads, likewise (<see cref="WindowRatio"/>, under Xvfb).
+/// Aether timed in turn in one process (<see cref="LevelRatio"/>), <c>window-ratio [rounds]</c>, the game's windowed
+/// frame against a bare Raylib loop drawing the same quads, likewise (<see cref="WindowRatio"/>, under Xvfb), and
+/// <c>soak [frames]</c>, memory over a long run of random play (<see cref="RandomPlaySoak"/>).
 /// </summary>
 public static class Program
 {
@@ -33,6 +34,12 @@ public static class Program
         {
             var rounds = args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 40;
             return WindowRatio.Report(Console.Out, rounds);
+        }
+
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            var frames = args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var f) && f > 0 ? f : RandomPlaySoak.DefaultFrames;
+            return RandomPlaySoak.Report(Console.Out, frames);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

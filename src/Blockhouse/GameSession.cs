@@ -60,7 +60,7 @@ public sealed class GameSession
     /// <summary>However busy the compiler stays, the warm-up stops here.</summary>
     private static readonly TimeSpan LongestWarmUp = TimeSpan.FromSeconds(5);
 
-    private readonly List<double> frameMicros = [];
+    private readonly FrameTimes frameMicros = new();
     private long allocated;
     private long physicsStepsAtFirstSecond;
     private int warmUpFrames;
@@ -129,7 +129,7 @@ public sealed class GameSession
     /// </summary>
     internal void Measure(long startTimestamp, long allocBefore)
     {
-        // Read first: the growing list of times is the measurement's, not the frame's.
+        // Read first: the bookkeeping below is the measurement's, not the frame's.
         var allocatedNow = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         var micros = Stopwatch.GetElapsedTime(startTimestamp).TotalMicroseconds;
 
@@ -192,12 +192,10 @@ public sealed class GameSession
     /// </summary>
     public string StatsLine()
     {
-        var sorted = frameMicros.ToArray();
-        Array.Sort(sorted);
-        var mean = sorted.Length == 0 ? 0 : sorted.Average();
-        var p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        var max = sorted.Length == 0 ? 0 : sorted[^1];
-        var alloc = sorted.Length == 0 ? 0 : allocated / (double)sorted.Length;
+        var mean = frameMicros.Mean;
+        var p99 = frameMicros.Percentile(0.99);
+        var max = frameMicros.Max;
+        var alloc = frameMicros.Count == 0 ? 0 : allocated / (double)frameMicros.Count;
         var steps = (Runtime.Scene?.Physics.StepCount ?? 0) - physicsStepsAtFirstSecond;
         return FormattableString.Invariant($"frames={Runtime.Time.FrameCount} frame_us_mean={mean:F2} frame_us_p99={p99:F2} frame_us_max={max:F2} alloc_bytes_per_frame={alloc:F2} physics_steps={steps} compiling_frames={compilingFrames} warmup_frames={warmUpFrames}");
     }

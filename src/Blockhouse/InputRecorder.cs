@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Automation;
+using Blockhouse.Engine.Storage;
 
 namespace Blockhouse;
 
@@ -16,16 +17,17 @@ public sealed class InputRecorder
     private Vector2 mouse;
     private bool mouseHeld;
     private int idleFrames;
+    private long bytes;
+    private bool full;
 
     public IReadOnlyList<string> Lines => lines;
 
     /// <summary>A script command that is not plain input, recorded as it stood.</summary>
     public void Command(ScriptCommand command)
     {
-        if (command is PressCommand or GiveCommand or TeleportCommand or JoystickCommand or DumpCommand)
+        if (command is PressCommand or JoystickCommand or DumpCommand or IWritableCommand)
         {
-            FlushWait();
-            lines.Add(ScriptWriter.Format(command));
+            Emit(ScriptWriter.Format(command));
         }
     }
 
@@ -67,30 +69,50 @@ public sealed class InputRecorder
         idleFrames++;
     }
 
+    /// <summary>Writes the script safely (see <see cref="SafeFile"/>); throws <see cref="SafeFileException"/> and leaves the old file whole.</summary>
     public void Save(string path)
     {
         FlushWait();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-
-        File.WriteAllLines(path, lines);
+        SafeFile.WriteText(path, string.Join('\n', lines) + "\n", createFolder: true);
     }
 
     private void Emit(string line)
     {
         FlushWait();
+        Add(line);
+    }
+
+    /// <summary>
+    /// Keeps a line while the script stays within what the script reader takes; past that the recording stops
+    /// with a comment saying so, rather than growing into a file that could not be played back.
+    /// </summary>
+    private void Add(string line)
+    {
+        if (full)
+        {
+            return;
+        }
+
+        // Room is kept for the closing wait and the comment.
+        if (lines.Count >= Script.MaxCommands - 2 || bytes + line.Length + 1 > Script.MaxBytes - 200)
+        {
+            full = true;
+            lines.Add($"# recording stopped here: a script holds at most {Script.MaxCommands} commands and {Script.MaxBytes} bytes");
+            return;
+        }
+
         lines.Add(line);
+        bytes += line.Length + 1;
     }
 
     private void FlushWait()
     {
-        if (idleFrames > 0)
+        // A very long idle spell takes several waits, each within what the script reader takes.
+        while (idleFrames > 0)
         {
-            lines.Add(ScriptWriter.Format(new WaitCommand(0, idleFrames)));
-            idleFrames = 0;
+            var frames = Math.Min(idleFrames, Script.MaxWait);
+            Add(ScriptWriter.Format(new WaitCommand(0, frames)));
+            idleFrames -= frames;
         }
     }
 }

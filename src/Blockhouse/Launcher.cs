@@ -40,7 +40,7 @@ public static class Launcher
 
             if (options.ScriptPath is { } scriptPath)
             {
-                script = Script.Load(scriptPath);
+                script = GameScript.Load(scriptPath);
             }
 
             if (options.LevelPath is { } levelPath)
@@ -49,37 +49,30 @@ public static class Launcher
                 LevelFile.Load(levelPath);
             }
         }
-        catch (UsageException e)
+        catch (Exception e) when (e is UsageException or ScriptException or LevelFormatException)
         {
-            stderr.WriteLine(e.Message);
-            return UsageError;
-        }
-        catch (ScriptException e)
-        {
-            stderr.WriteLine(e.Message);
-            return UsageError;
-        }
-        catch (LevelFormatException e)
-        {
-            stderr.WriteLine(e.Message);
+            ErrorLine(stderr, e.Message);
             return UsageError;
         }
 
         try
         {
-            return options.Headless ? RunHeadless(options, script, stdout) : RunWindowed(options, script, stdout);
+            return options.Headless ? RunHeadless(options, script, stdout, stderr) : RunWindowed(options, script, stdout, stderr);
         }
         catch (ScriptException e)
         {
-            stderr.WriteLine(e.Message);
+            ErrorLine(stderr, e.Message);
             return UsageError;
         }
         catch (WindowUnavailableException e)
         {
-            stderr.WriteLine(e.Message);
+            ErrorLine(stderr, e.Message);
             return NoWindow;
         }
     }
+
+    /// <summary>An error line on standard error, its file's control characters shown escaped.</summary>
+    public static void ErrorLine(TextWriter stderr, string message) => stderr.WriteLine(Printable.Escape(message));
 
     /// <summary>The session as the options describe it, with the preference file and the log beside it.</summary>
     public static GameSession CreateSession(LaunchOptions options, bool logToStderr = true, bool recordSounds = true)
@@ -107,9 +100,10 @@ public static class Launcher
     private static bool WritesDump(LaunchOptions options, IReadOnlyList<ScriptCommand>? script) =>
         options.DumpPath is not null || (script?.Any(static c => c is DumpCommand) ?? false);
 
-    private static int RunHeadless(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stdout)
+    private static int RunHeadless(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stdout, TextWriter stderr)
     {
         var session = CreateSession(options, recordSounds: WritesDump(options, script));
+        using var log = session.Runtime.Log;
         var runner = script is null ? null : new ScriptRunner(session, script, options.ScriptPath!);
         var recorder = options.RecordPath is null ? null : new InputRecorder();
         if (runner is not null && recorder is not null)
@@ -135,15 +129,15 @@ public static class Launcher
             session.Step();
         }
 
-        Finish(options, session, recorder, stdout);
-        return 0;
+        return Finish(options, session, recorder, stdout, stderr, screenshot: null);
     }
 
-    private static int RunWindowed(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stdout)
+    private static int RunWindowed(LaunchOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stdout, TextWriter stderr)
     {
         using var backend = new RaylibBackend(options.Width, options.Height, "Blockhouse");
         var size = options with { Width = (int)backend.ScreenSize.X, Height = (int)backend.ScreenSize.Y };
         var session = CreateSession(size, recordSounds: WritesDump(options, script));
+        using var log = session.Runtime.Log;
         var runtime = session.Runtime;
         runtime.Audio = backend.Audio;
 
@@ -197,13 +191,7 @@ public static class Launcher
             frames++;
         }
 
-        if (options.ScreenshotPath is { } shot)
-        {
-            backend.SaveScreenshot(shot);
-        }
-
-        Finish(options, session, recorder, stdout);
-        return 0;
+        return Finish(options, session, recorder, stdout, stderr, options.ScreenshotPath is null ? null : backend.SaveScreenshot);
     }
 
     /// <summary>F12: the last frame shown, into the pictures folder, named by the time; a notice and a log line say where.</summary>
@@ -221,26 +209,49 @@ public static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
+            // One line in the log and a notice; the game plays on.
             runtime.Log.Error($"cannot save a screenshot: {e.Message}");
             notices?.ShowNotice("cannot save a screenshot: " + e.Message);
         }
     }
 
-    private static void Finish(LaunchOptions options, GameSession session, InputRecorder? recorder, TextWriter stdout)
+    /// <summary>
+    /// Writes the run's outputs. Each that fails gives one line naming its file, and the run's code becomes 2;
+    /// the others are still written, and the file that was there before stays as it was.
+    /// </summary>
+    private static int Finish(LaunchOptions options, GameSession session, InputRecorder? recorder, TextWriter stdout, TextWriter stderr, Action<string>? screenshot)
     {
-        if (recorder is not null)
+        var code = 0;
+        void Output(string? path, Action<string> write)
         {
-            recorder.Save(options.RecordPath!);
+            if (path is null)
+            {
+                return;
+            }
+
+            try
+            {
+                write(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                ErrorLine(stderr, e is SafeFileException ? e.Message : $"cannot write '{path}': {e.Message}");
+                code = UsageError;
+            }
         }
 
-        if (options.DumpPath is { } dump)
+        if (screenshot is not null)
         {
-            StateDump.WriteFile(session, dump);
+            Output(options.ScreenshotPath, screenshot);
         }
 
+        Output(options.RecordPath, path => recorder!.Save(path));
+        Output(options.DumpPath, path => StateDump.WriteFile(session, path));
         if (options.Stats)
         {
             stdout.WriteLine(session.StatsLine());
         }
+
+        return code;
     }
 }

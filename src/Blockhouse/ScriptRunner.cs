@@ -3,6 +3,7 @@ using Blockhouse.Engine;
 using Blockhouse.Engine.Automation;
 using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Engine.Storage;
 using Blockhouse.Game.Building;
 
 namespace Blockhouse;
@@ -13,6 +14,9 @@ namespace Blockhouse;
 /// </summary>
 public sealed class ScriptRunner(GameSession session, IReadOnlyList<ScriptCommand> commands, string fileName)
 {
+    // Where the file name of "dump FILE" starts on a line without indent.
+    private const int DumpFileColumn = 6;
+
     private int next;
     private int framesToWait;
     private Vector2? pendingMouseUp;
@@ -130,8 +134,21 @@ public sealed class ScriptRunner(GameSession session, IReadOnlyList<ScriptComman
                 Teleport(tp);
                 break;
             case DumpCommand d:
-                StateDump.WriteFile(session, d.File);
+                Dump(d);
                 break;
+        }
+    }
+
+    /// <summary>The state dump into the file named from the script's folder, making no folder on the way.</summary>
+    private void Dump(DumpCommand d)
+    {
+        try
+        {
+            StateDump.WriteFile(session, Script.Resolve(Script.FolderOf(fileName), d.File), createFolder: false);
+        }
+        catch (SafeFileException e)
+        {
+            throw Error(d, DumpFileColumn, e.Message);
         }
     }
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Engine.Storage;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Inventory;
@@ -26,16 +27,9 @@ public static class StateDump
         ("furnaceInventory", c => c.furnaceInventory), ("craftingInventory", c => c.craftingInventory),
     ];
 
-    public static void WriteFile(GameSession session, string path)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-
-        File.WriteAllText(path, ToJson(session), new UTF8Encoding(false));
-    }
+    /// <summary>Writes the dump safely (see <see cref="SafeFile"/>); throws <see cref="SafeFileException"/> and leaves the old file whole.</summary>
+    public static void WriteFile(GameSession session, string path, bool createFolder = true) =>
+        SafeFile.WriteText(path, ToJson(session), createFolder);
 
     public static string ToJson(GameSession session)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Blockhouse.Engine.Graphics;
+using Blockhouse.Engine.Storage;
 using Raylib_cs;
 using EngineColor = Blockhouse.Engine.Color;
 using EngineTexture = Blockhouse.Engine.Graphics.Texture;
@@ -418,14 +419,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            using var file = File.Create(path);
-            file.Write(new ReadOnlySpan<byte>(png, size));
+            // Through a temporary file beside it: a failed write leaves the picture that was there whole.
+            SafeFile.Write(path, new ReadOnlySpan<byte>(png, size), createFolder: true);
         }
         finally
         {

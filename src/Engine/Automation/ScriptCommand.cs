@@ -5,6 +5,13 @@ namespace Blockhouse.Engine.Automation;
 /// <summary>One line of an input script. <see cref="Line"/> is its 1-based line in the file, for messages.</summary>
 public abstract record ScriptCommand(int Line);
 
+/// <summary>A command a game adds to the script syntax: it says its own line for <see cref="ScriptWriter"/>.</summary>
+public interface IWritableCommand
+{
+    /// <summary>The line <see cref="Script.Parse"/> reads back as this command, without a line break.</summary>
+    string Format();
+}
+
 /// <summary><c>wait N</c>: run N frames with the input as it is.</summary>
 public sealed record WaitCommand(int Line, int Frames) : ScriptCommand(Line);
 
@@ -36,11 +43,5 @@ public sealed record JoystickCommand(int Line, Vector2 Value) : ScriptCommand(Li
 /// <summary><c>press NAME</c>: click the interface button of this object name.</summary>
 public sealed record PressCommand(int Line, string Name) : ScriptCommand(Line);
 
-/// <summary><c>give NAME COUNT [INDEX]</c>: put COUNT items of this inventory name (and item index) into the inventory.</summary>
-public sealed record GiveCommand(int Line, string Name, int Count, int? Index) : ScriptCommand(Line);
-
-/// <summary><c>teleport WX WY</c>: move the player to this world point.</summary>
-public sealed record TeleportCommand(int Line, Vector2 WorldPosition) : ScriptCommand(Line);
-
-/// <summary><c>dump FILE</c>: write the state dump to this file.</summary>
+/// <summary><c>dump FILE</c>: write the state dump to this file (a script file's own folder is where a relative name starts).</summary>
 public sealed record DumpCommand(int Line, string File) : ScriptCommand(Line);

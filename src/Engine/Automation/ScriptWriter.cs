@@ -10,17 +10,16 @@ public static class ScriptWriter
     /// <summary>One line, without a line break. Throws <see cref="ArgumentException"/> for a command no script line can say.</summary>
     public static string Format(ScriptCommand command) => command switch
     {
-        WaitCommand c => $"wait {WholeNumber(c.Frames, 0)}",
+        WaitCommand c => $"wait {WholeNumber(c.Frames, 0, Script.MaxWait)}",
         KeyCommand c => $"key {(c.Down ? "down" : "up")} {KeyName(c.Key)}",
         MouseCommand c => $"mouse {MouseWord(c.Action)} {Point(c.Position)}",
-        TouchCommand c => $"touch {TouchWord(c.Phase)} {WholeNumber(c.FingerId, 0)} {Point(c.Position)}",
+        TouchCommand c => $"touch {TouchWord(c.Phase)} {WholeNumber(c.FingerId, 0, Script.MaxFingerId)} {Point(c.Position)}",
         TapCommand c => $"tap {Point(c.Position)}",
-        TapWorldCommand c => $"tapworld {Point(c.WorldPosition)}",
+        TapWorldCommand c => $"tapworld {WorldPoint(c.WorldPosition)}",
         JoystickCommand c => $"joystick {Axis(c.Value.X)} {Axis(c.Value.Y)}",
         PressCommand c => $"press {Word(c.Name)}",
-        GiveCommand c => $"give {Word(c.Name)} {WholeNumber(c.Count, 1)}" + (c.Index is { } i ? $" {WholeNumber(i, 0)}" : ""),
-        TeleportCommand c => $"teleport {Point(c.WorldPosition)}",
         DumpCommand c => $"dump {Word(c.File)}",
+        IWritableCommand c => c.Format(),
         _ => throw new ArgumentException($"no script line for {command.GetType().Name}", nameof(command)),
     };
 
@@ -36,8 +35,9 @@ public static class ScriptWriter
         return text.ToString();
     }
 
-    private static string WholeNumber(int value, int least) =>
-        value >= least ? value.ToString(CultureInfo.InvariantCulture) : throw Unwritable($"{value} is below {least}");
+    /// <summary>A whole number from <paramref name="least"/> to <paramref name="most"/>.</summary>
+    public static string WholeNumber(int value, int least, int most = int.MaxValue) =>
+        value >= least && value <= most ? value.ToString(CultureInfo.InvariantCulture) : throw Unwritable($"{value} is not from {least} to {most}");
 
     private static string KeyName(Key key) =>
         key != Key.None && Enum.IsDefined(key) ? key.ToString() : throw Unwritable($"key {key}");
@@ -58,7 +58,13 @@ public static class ScriptWriter
         _ => throw Unwritable($"touch phase {phase}"),
     };
 
-    private static string Point(Vector2 p) => $"{Number(p.X)} {Number(p.Y)}";
+    private static string Point(Vector2 p) => Within(p, Script.MaxScreenCoordinate);
+
+    /// <summary>A world point as two numbers, within the reader's limit.</summary>
+    public static string WorldPoint(Vector2 p) => Within(p, Script.MaxWorldCoordinate);
+
+    private static string Within(Vector2 p, float most) =>
+        MathF.Abs(p.X) <= most && MathF.Abs(p.Y) <= most ? $"{Number(p.X)} {Number(p.Y)}" : throw Unwritable($"point {p} is beyond {most}");
 
     private static string Axis(float value) => value is >= -1 and <= 1 ? Number(value) : throw Unwritable($"joystick value {value}");
 
@@ -66,7 +72,8 @@ public static class ScriptWriter
     private static string Number(float value) =>
         float.IsFinite(value) ? value.ToString(CultureInfo.InvariantCulture) : throw Unwritable($"number {value}");
 
-    private static string Word(string text) =>
+    /// <summary>A single word: no space and no '#'.</summary>
+    public static string Word(string text) =>
         text.Length > 0 && !text.Contains('#') && !text.Any(char.IsWhiteSpace)
             ? text
             : throw Unwritable($"'{text}' is not a single word");

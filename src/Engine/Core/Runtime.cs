@@ -17,9 +17,15 @@ public sealed class Runtime
     /// <summary>More physics steps than this in one frame are dropped, so a stall never snowballs.</summary>
     public const int MaxStepsPerFrame = 8;
 
+    /// <summary>The latest sounds <see cref="Sounds"/> keeps; older ones are dropped, so a long game keeps a bounded record.</summary>
+    public const int KeptSounds = 10_000;
+
+    // Behaviours that threw, remembered for the once-a-second limit; beyond this many the stale ones are forgotten.
+    private const int KeptErrorSources = 256;
+
     private readonly List<SceneEntry> sceneList = [];
     private readonly HashSet<GameObject> survivors = [];
-    private readonly List<SoundRecord> sounds = [];
+    private readonly RecentList<SoundRecord> sounds = new(KeptSounds);
     private readonly Dictionary<Behaviour, double> lastErrorAt = new(ReferenceEqualityComparer.Instance);
     private float physicsAccumulator;
     private (string? Name, int Index)? pendingLoad;
@@ -72,8 +78,8 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
 
     /// <summary>
-    /// Every sound played while <see cref="RecordSounds"/> is on: the frame and the clip's name. Off, nothing is kept,
-    /// so a long game does not grow a list of every sound it ever made.
+    /// The latest <see cref="KeptSounds"/> sounds played while <see cref="RecordSounds"/> is on: the frame and the clip's
+    /// name. Off, nothing is kept.
     /// </summary>
     public IReadOnlyList<SoundRecord> Sounds => sounds;
 
@@ -299,6 +305,18 @@ public sealed class Runtime
         if (lastErrorAt.TryGetValue(b, out var last) && now - last < 1.0)
         {
             return;
+        }
+
+        if (lastErrorAt.Count >= KeptErrorSources)
+        {
+            // Destroyed behaviours and those quiet for a second would pass the limit anyway.
+            foreach (var (old, at) in lastErrorAt.ToList())
+            {
+                if (old.IsDestroyed || now - at >= 1.0)
+                {
+                    lastErrorAt.Remove(old);
+                }
+            }
         }
 
         lastErrorAt[b] = now;

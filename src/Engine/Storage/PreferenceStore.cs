@@ -17,11 +17,15 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     public const string BadSuffix = ".bad";
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = SafeFile.TempSuffix;
+
+    /// <summary>What messages call a store's file unless it is opened under another name.</summary>
+    public const string DefaultKind = "preferences file";
 
     private readonly OrderedDictionary<string, object> values = [];
     private readonly ReadOnlyDictionary<string, object> view;
     private readonly Log? log;
+    private readonly string kind = DefaultKind;
     private bool writeFailureLogged;
 
     /// <summary>A store in memory only: nothing is read or written.</summary>
@@ -30,11 +34,12 @@ public sealed class PreferenceStore
         view = new ReadOnlyDictionary<string, object>(values);
     }
 
-    private PreferenceStore(string path, Log log)
+    private PreferenceStore(string path, Log log, string kind)
         : this()
     {
         FilePath = path;
         this.log = log;
+        this.kind = kind;
     }
 
     /// <summary>The file behind this store; null for a store in memory.</summary>
@@ -70,10 +75,11 @@ public sealed class PreferenceStore
     /// Loads the store from <paramref name="path"/>. A missing file gives an empty store (the file is made at
     /// the first change). A file that cannot be read or is not an object of integers and texts is moved
     /// aside to the same name with ".bad" after it, and the store starts empty with one error line in the log.
+    /// <paramref name="kind"/> is what the log lines call the file ("settings file" for another store of the same kind).
     /// </summary>
-    public static PreferenceStore Open(string path, Log log)
+    public static PreferenceStore Open(string path, Log log, string kind = DefaultKind)
     {
-        var store = new PreferenceStore(Path.GetFullPath(path), log);
+        var store = new PreferenceStore(Path.GetFullPath(path), log, kind);
         store.Load();
         return store;
     }
@@ -266,11 +272,11 @@ public sealed class PreferenceStore
         try
         {
             File.Move(path, bad, overwrite: true);
-            log!.Error($"preferences file '{path}' is damaged: {reason}; moved it to '{bad}' and started with defaults");
+            log!.Error($"{kind} '{path}' is damaged: {reason}; moved it to '{bad}' and started with defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log!.Error($"preferences file '{path}' is damaged: {reason}; could not move it aside ({e.Message}); started with defaults");
+            log!.Error($"{kind} '{path}' is damaged: {reason}; could not move it aside ({e.Message}); started with defaults");
         }
     }
 
@@ -281,39 +287,18 @@ public sealed class PreferenceStore
             return;
         }
 
-        var temp = FilePath + TempSuffix;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(ToJson()));
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, FilePath, overwrite: true);
+            SafeFile.WriteText(FilePath, ToJson(), createFolder: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (SafeFileException e)
         {
-            TryDelete(temp);
             if (!writeFailureLogged)
             {
                 // Once is enough: the game goes on with its values in memory and would fail the same way every time.
                 writeFailureLogged = true;
-                log!.Error($"cannot write preferences file '{FilePath}', keeping them in memory for this run: {e.Message}");
+                log!.Error($"cannot write {kind} '{FilePath}', keeping them in memory for this run: {e.Problem}");
             }
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the next write replaces it.
         }
     }
 }

@@ -178,6 +178,12 @@ public sealed class Controller : Behaviour
         globalCoins = prefs.GetInt("globalCoins", 0);
         globalColor = prefs.GetInt("globalColor", 0);
         globalDay = prefs.GetInt("globalDay", 1);
+        if (stickColors.Length > 0)
+        {
+            globalColor = Stored("globalColor", globalColor, 0, stickColors.Length - 1, 0);
+        }
+
+        globalDay = Stored("globalDay", globalDay, 1, NextButton.LastDay, 1);
         globalInvSelect = 0;
         globalFinish = false;
         globalStarted = false;
@@ -229,6 +235,21 @@ public sealed class Controller : Behaviour
         }
 
         Time.TargetFrameRate = 240;
+    }
+
+    /// <summary>
+    /// A stored number the game shows or indexes with, kept within what it can show: one outside (a hand-edited or
+    /// damaged file) gives <paramref name="fallback"/> for this run and one log line; the file is left as it is.
+    /// </summary>
+    private int Stored(string key, int value, int least, int most, int fallback)
+    {
+        if (value >= least && value <= most)
+        {
+            return value;
+        }
+
+        Runtime.Log.Error($"preferences: \"{key}\" is {value}, outside {least} to {most}; using {fallback}");
+        return fallback;
     }
 
     /// <summary>Colours every image of a skin preview but the first with the chosen figure colour.</summary>

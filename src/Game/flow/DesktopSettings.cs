@@ -19,6 +19,9 @@ namespace Blockhouse.Game.Flow;
 public sealed class DesktopSettings
 {
     public const string FileName = "settings.json";
+
+    /// <summary>What the log lines call this file.</summary>
+    public const string Kind = "settings file";
     public const string VolumeKey = "volume";
     public const string BindingPrefix = "bind.";
     public const int DefaultVolume = 100;
@@ -59,7 +62,7 @@ public sealed class DesktopSettings
     public string? FilePath => store.FilePath;
 
     /// <summary>Opens the settings file (a missing one gives the defaults and is made at the first change).</summary>
-    public static DesktopSettings Open(string path, Log log) => new(PreferenceStore.Open(path, log), log);
+    public static DesktopSettings Open(string path, Log log) => new(PreferenceStore.Open(path, log, Kind), log);
 
     /// <summary>The settings file that belongs beside a preference file.</summary>
     public static string PathBeside(string prefsPath) =>
@@ -161,7 +164,7 @@ public sealed class DesktopSettings
             else if (!unknownKeyLogged)
             {
                 unknownKeyLogged = true;
-                log?.Error($"settings file '{FilePath}': '{name}' in \"{member}\" is not a key that can be bound; left it out");
+                log?.Error($"{Kind} '{FilePath}': '{name}' in \"{member}\" is not a key that can be bound; left it out");
             }
         }
 

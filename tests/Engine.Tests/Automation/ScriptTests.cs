@@ -18,14 +18,14 @@ public sealed class ScriptTests
         { "touch begin 0 100 200", new TouchCommand(1, TouchPhase.Began, 0, new Vector2(100, 200)) },
         { "touch move 1 101.25 199", new TouchCommand(1, TouchPhase.Moved, 1, new Vector2(101.25f, 199)) },
         { "touch end 1 0 0", new TouchCommand(1, TouchPhase.Ended, 1, Vector2.Zero) },
+        { "touch begin 99 -100000 100000", new TouchCommand(1, TouchPhase.Began, 99, new Vector2(-100_000, 100_000)) },
+        { "tapworld 1e6 -1000000", new TapWorldCommand(1, new Vector2(1e6f, -1e6f)) },
+        { "wait 100000000", new WaitCommand(1, Script.MaxWait) },
         { "tap 10 20", new TapCommand(1, new Vector2(10, 20)) },
         { "tapworld -3.2 4.8", new TapWorldCommand(1, new Vector2(-3.2f, 4.8f)) },
         { "joystick -1 1", new JoystickCommand(1, new Vector2(-1, 1)) },
         { "joystick 0.5 -0.25", new JoystickCommand(1, new Vector2(0.5f, -0.25f)) },
         { "press PlayButton", new PressCommand(1, "PlayButton") },
-        { "give dirt 5", new GiveCommand(1, "dirt", 5, null) },
-        { "give stoneBlock 4 7", new GiveCommand(1, "stoneBlock", 4, 7) },
-        { "teleport 1.6 -3.2", new TeleportCommand(1, new Vector2(1.6f, -3.2f)) },
         { "dump out/state.json", new DumpCommand(1, "out/state.json") },
         { "dump state.json#first", new DumpCommand(1, "state.json") },
     };
@@ -76,12 +76,16 @@ public sealed class ScriptTests
     [InlineData("joystick 0 -1.01", "run.txt:1:12: 'joystick' needs V from -1 to 1, got '-1.01'")]
     [InlineData("press", "run.txt:1:6: 'press' is missing NAME; use 'press NAME'")]
     [InlineData("press Play Button", "run.txt:1:12: 'press' has an extra argument 'Button'; use 'press NAME'")]
-    [InlineData("give dirt", "run.txt:1:10: 'give' is missing COUNT; use 'give NAME COUNT [INDEX]'")]
-    [InlineData("give dirt 0", "run.txt:1:11: 'give' needs a whole number of at least 1 for COUNT, got '0'")]
-    [InlineData("give dirt 2 x", "run.txt:1:13: 'give' needs a whole number for INDEX, got 'x'")]
-    [InlineData("give dirt 2 3 4", "run.txt:1:15: 'give' has an extra argument '4'; use 'give NAME COUNT [INDEX]'")]
-    [InlineData("teleport 1 y", "run.txt:1:12: 'teleport' needs a number for WY, got 'y'")]
     [InlineData("dump", "run.txt:1:5: 'dump' is missing FILE; use 'dump FILE'")]
+    [InlineData("give dirt 5", "run.txt:1:1: unknown command 'give'")]
+    [InlineData("teleport 1 2", "run.txt:1:1: unknown command 'teleport'")]
+    [InlineData("wait 100000001", "run.txt:1:6: 'wait' needs a whole number of frames up to 100000000, got '100000001'")]
+    [InlineData("touch begin 100 1 2", "run.txt:1:13: 'touch' needs a whole number for ID up to 99, got '100'")]
+    [InlineData("tap 1e12 0", "run.txt:1:5: 'tap' needs X from -100000 to 100000, got '1e12'")]
+    [InlineData("mouse down 1e12 0", "run.txt:1:12: 'mouse' needs X from -100000 to 100000, got '1e12'")]
+    [InlineData("mouse move 0 -100000.01", "run.txt:1:14: 'mouse' needs Y from -100000 to 100000, got '-100000.01'")]
+    [InlineData("touch move 0 1 3e38", "run.txt:1:16: 'touch' needs Y from -100000 to 100000, got '3e38'")]
+    [InlineData("tapworld 1e10 0", "run.txt:1:10: 'tapworld' needs WX from -1000000 to 1000000, got '1e10'")]
     public void A_bad_line_names_its_place_and_fault(string line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(line, "run.txt"));
@@ -136,8 +140,8 @@ public sealed class ScriptTests
             new KeyCommand(2, Key.Kp7, true),
             new KeyCommand(3, Key.RightBracket, false),
             new MouseCommand(4, MouseAction.Move, new Vector2(0.1f, 1e-7f)),
-            new MouseCommand(5, MouseAction.Down, new Vector2(123456.79f, -0.3333333f)),
-            new MouseCommand(6, MouseAction.Up, new Vector2(float.MaxValue, float.MinValue)),
+            new MouseCommand(5, MouseAction.Down, new Vector2(12345.679f, -0.3333333f)),
+            new MouseCommand(6, MouseAction.Up, new Vector2(Script.MaxScreenCoordinate, -Script.MaxScreenCoordinate)),
             new TouchCommand(7, TouchPhase.Began, 3, new Vector2(1.1f, 2.2f)),
             new TouchCommand(8, TouchPhase.Moved, 3, new Vector2(1.15f, 2.25f)),
             new TouchCommand(9, TouchPhase.Ended, 3, new Vector2(1.2f, 2.3f)),
@@ -145,11 +149,8 @@ public sealed class ScriptTests
             new TapWorldCommand(11, new Vector2(-4.8f, 1.6f)),
             new JoystickCommand(12, new Vector2(0.70710677f, -1)),
             new PressCommand(13, "ButtonEat"),
-            new GiveCommand(14, "goldKey", 1, null),
-            new GiveCommand(15, "egg", 16, 0),
-            new TeleportCommand(16, new Vector2(12.8f, 3.2000003f)),
-            new DumpCommand(17, "out/dump-1.json"),
-            new WaitCommand(18, int.MaxValue),
+            new DumpCommand(14, "out/dump-1.json"),
+            new WaitCommand(15, Script.MaxWait),
         ];
 
         var text = ScriptWriter.FormatAll(recorded);
@@ -169,9 +170,11 @@ public sealed class ScriptTests
         new JoystickCommand(1, new Vector2(0, 1.5f)),
         new PressCommand(1, "Play Button"),
         new PressCommand(1, ""),
-        new GiveCommand(1, "dirt", 0, null),
-        new GiveCommand(1, "dirt", 1, -1),
         new DumpCommand(1, "state#1.json"),
+        new WaitCommand(1, Script.MaxWait + 1),
+        new TapCommand(1, new Vector2(1e12f, 0)),
+        new TapWorldCommand(1, new Vector2(0, 1e10f)),
+        new TouchCommand(1, TouchPhase.Began, Script.MaxFingerId + 1, Vector2.Zero),
     };
 
     [Theory]
@@ -179,5 +182,83 @@ public sealed class ScriptTests
     public void A_command_no_line_can_say_is_refused_rather_than_written_wrong(ScriptCommand command)
     {
         Assert.Throws<ArgumentException>(() => ScriptWriter.Format(command));
+    }
+
+    [Fact]
+    public void A_script_that_never_ends_or_passes_the_size_limit_is_refused_before_it_is_read_whole()
+    {
+        using var folder = new Preferences.TempFolder();
+        var big = folder.File("big.txt");
+        File.WriteAllText(big, new string('#', Script.MaxBytes + 1));
+
+        var tooBig = Assert.Throws<ScriptException>(() => Script.Load(big));
+
+        Assert.Equal($"{big}:1:1: cannot read the script: it is larger than 16 MiB", tooBig.Message);
+        if (File.Exists("/dev/zero"))
+        {
+            var endless = Assert.Throws<ScriptException>(() => Script.Load("/dev/zero"));
+            Assert.Equal("/dev/zero:1:1: cannot read the script: it is larger than 16 MiB", endless.Message);
+        }
+
+        // Just within the limit still reads.
+        File.WriteAllText(big, "wait 1\n" + new string('#', Script.MaxBytes - 7));
+        Assert.Equal([new WaitCommand(1, 1)], Script.Load(big));
+    }
+
+    [Fact]
+    public void More_commands_than_the_limit_name_the_first_line_past_it()
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append("# many\n");
+        for (var i = 0; i <= Script.MaxCommands; i++)
+        {
+            text.Append("wait 0\n");
+        }
+
+        var e = Assert.Throws<ScriptException>(() => Script.Parse(text.ToString(), "many.txt"));
+
+        Assert.Equal($"many.txt:{Script.MaxCommands + 2}:1: the script has more than {Script.MaxCommands} commands", e.Message);
+    }
+
+    [Fact]
+    public void A_dump_in_a_script_file_is_named_from_the_scripts_folder_which_must_hold_its_folder()
+    {
+        using var folder = new Preferences.TempFolder();
+        Directory.CreateDirectory(folder.File("out"));
+        var path = folder.File("run.txt");
+        File.WriteAllText(path, "wait 1\ndump out/state.json\ndump state.json\n");
+
+        Assert.Equal([new WaitCommand(1, 1), new DumpCommand(2, "out/state.json"), new DumpCommand(3, "state.json")], Script.Load(path));
+        Assert.Equal(folder.File("out/state.json"), Script.Resolve(Script.FolderOf(path), "out/state.json"));
+
+        // No folder is made for a dump, and a folder is no file: both are refused before the run, with the place.
+        File.WriteAllText(path, "wait 1\n  dump made-up/state.json\n");
+        var missing = Assert.Throws<ScriptException>(() => Script.Load(path));
+        Assert.Equal($"{path}:2:8: 'dump' cannot write '{folder.File("made-up/state.json")}': there is no folder '{folder.File("made-up")}' (no folder is made)", missing.Message);
+        Assert.False(Directory.Exists(folder.File("made-up")));
+
+        File.WriteAllText(path, "dump out\n");
+        var isFolder = Assert.Throws<ScriptException>(() => Script.Load(path));
+        Assert.Equal($"{path}:1:6: 'dump' cannot write '{folder.File("out")}': it is a folder", isFolder.Message);
+    }
+
+    private sealed record SayCommand(int Line, string Word) : ScriptCommand(Line), IWritableCommand
+    {
+        public string Format() => $"say {ScriptWriter.Word(Word)}";
+    }
+
+    [Fact]
+    public void A_game_adds_its_own_commands_which_read_and_write_back_like_the_engines()
+    {
+        var syntax = ScriptSyntax.Engine.With("say", "say WORD", static l => new SayCommand(l.Number, l.Arg(1, "WORD").Text));
+
+        var commands = Script.Parse("wait 2\nsay hello\n", "run.txt", syntax);
+
+        Assert.Equal([new WaitCommand(1, 2), new SayCommand(2, "hello")], commands);
+        Assert.Equal("wait 2\nsay hello\n", ScriptWriter.FormatAll(commands));
+        Assert.Equal("say WORD", syntax.Usages["say"]);
+        Assert.Equal("run.txt:1:8: 'say' has an extra argument 'there'; use 'say WORD'", Assert.Throws<ScriptException>(() => Script.Parse("say hi there", "run.txt", syntax)).Message);
+        Assert.Equal("run.txt:1:1: unknown command 'say'", Assert.Throws<ScriptException>(() => Script.Parse("say hi", "run.txt")).Message);
+        Assert.Throws<ArgumentException>(() => syntax.With("wait", "wait X", static l => new WaitCommand(l.Number, 0)));
     }
 }

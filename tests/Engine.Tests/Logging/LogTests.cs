@@ -122,6 +122,89 @@ public sealed class LogTests : IDisposable
         Assert.Equal(["info: a"], before);
     }
 
+    [Fact]
+    public void Games_running_at_once_in_one_folder_each_get_a_log_and_none_takes_anothers()
+    {
+        File.WriteAllText(LogPath, "info: the last run\n");
+        var logs = new List<Log>();
+        try
+        {
+            for (var n = 1; n <= Log.MaxFiles; n++)
+            {
+                var log = Log.Open(folder.Path, writeToStderr: false);
+                logs.Add(log);
+                log.Info($"game {n}");
+                Assert.Equal(folder.File(Log.FileNameFor(n)), log.FilePath);
+            }
+
+            // One more than there are names runs without a file, saying so, and does not fail.
+            using var extra = Log.Open(folder.Path, writeToStderr: false);
+            Assert.Null(extra.FilePath);
+            Assert.StartsWith("error: cannot write a log file in ", Assert.Single(extra.Lines));
+
+            for (var n = 1; n <= Log.MaxFiles; n++)
+            {
+                Assert.Equal($"info: game {n}\n", ReadShared(folder.File(Log.FileNameFor(n))));
+            }
+
+            Assert.Equal("info: the last run\n", File.ReadAllText(PreviousPath));
+        }
+        finally
+        {
+            logs.ForEach(l => l.Dispose());
+        }
+
+        // Closed, the first name is free again and rotates as usual.
+        using var next = Log.Open(folder.Path, writeToStderr: false);
+        Assert.Equal(LogPath, next.FilePath);
+        Assert.Equal("info: game 1\n", File.ReadAllText(PreviousPath));
+    }
+
+    [Fact]
+    public void Logs_opened_at_once_from_many_threads_never_share_a_file_or_fail()
+    {
+        var logs = new Log[6];
+        Parallel.For(0, logs.Length, i => logs[i] = Log.Open(folder.Path, writeToStderr: false));
+        try
+        {
+            Assert.All(logs, l => Assert.NotNull(l.FilePath));
+            Assert.Equal(logs.Length, logs.Select(l => l.FilePath).Distinct().Count());
+            Assert.All(logs, l => Assert.Empty(l.Lines));
+        }
+        finally
+        {
+            Array.ForEach(logs, l => l.Dispose());
+        }
+    }
+
+    [Fact]
+    public void Control_characters_and_escape_sequences_are_written_escaped()
+    {
+        using var log = Log.Open(folder.Path, writeToStderr: false);
+
+        log.Error("bad name '\u001b[31mred\u001e' \u202e\ud800 é 日本 😀");
+
+        const string shown = "error: bad name '\\x1b[31mred\\x1e' \\u202e\\ud800 é 日本 😀";
+        Assert.Equal([shown], log.Lines);
+        Assert.Equal(shown + "\n", ReadShared(LogPath));
+    }
+
+    [Fact]
+    public void Memory_keeps_the_latest_lines_and_the_file_keeps_them_all()
+    {
+        using var log = Log.Open(folder.Path, writeToStderr: false);
+        for (var i = 0; i < Log.KeptLines + 5; i++)
+        {
+            log.Info($"line {i}");
+        }
+
+        Assert.Equal(Log.KeptLines, log.Lines.Count);
+        Assert.Equal("info: line 5", log.Lines[0]);
+        Assert.Equal($"info: line {Log.KeptLines + 4}", log.Lines[^1]);
+        Assert.Equal(5, log.DroppedLines);
+        Assert.Equal(Log.KeptLines + 5, ReadShared(LogPath).Count(c => c == '\n'));
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

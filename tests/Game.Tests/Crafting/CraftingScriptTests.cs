@@ -12,7 +12,7 @@ public sealed class CraftingScriptTests
     {
         var s = GameFixture.Start("Level");
         var path = Path.Combine(Folder(), "crafting-tooltip.txt");
-        var runner = new ScriptRunner(s, Script.Load(path), path);
+        var runner = new ScriptRunner(s, GameScript.Load(path), path);
         for (var frame = 0; frame < 220 && !runner.Finished; frame++)
         {
             runner.BeforeFrame();
