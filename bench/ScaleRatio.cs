@@ -106,6 +106,7 @@ public static class ScaleRatio
         var folder = Path.Combine(Path.GetTempPath(), "blockhouse-scale");
         Directory.CreateDirectory(folder);
         output.WriteLine("as the game's own process, headless (--level FILE):");
+        var peaks = new List<(int Blocks, double Megabytes)>();
         foreach (var scale in ScaleLevels.All)
         {
             var file = Path.Combine(folder, scale.FileName);
@@ -118,8 +119,14 @@ public static class ScaleRatio
 
             var play = GameProcess.Measure($"--headless --scene Level --seed 1 --frames 600 --stats --level \"{file}\"");
             times.Sort();
+            peaks.Add((ScaleLevels.Build(scale).Blocks.Count, play.PeakMegabytes));
             output.WriteLine(Invariant($"{scale.Name,-22} start-up {times[1],5:F0} ms (fastest {times[0]:F0})  peak {play.PeakMegabytes,4:F0} MB  {play.Stdout.Trim()}"));
         }
+
+        // The house against its 64 plain copies: what the peak grows by for each block more.
+        var (houseBlocks, housePeak) = peaks[0];
+        var (bigBlocks, bigPeak) = peaks[ScaleLevels.All.ToList().IndexOf(new ScaleLevels.Scale(64, false))];
+        output.WriteLine(Invariant($"peak per block more (house to 64x plain blocks): {(bigPeak - housePeak) * 1024 * 1024 / (bigBlocks - houseBlocks):F0} bytes"));
     }
 
     private static void Collect()
