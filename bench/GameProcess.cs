@@ -44,6 +44,54 @@ public static class GameProcess
         return 0;
     }
 
+    /// <summary>What one run of the game measured: its wall time, its own peak resident size and its output.</summary>
+    public readonly record struct Measured(double Milliseconds, double PeakMegabytes, string Stdout);
+
+    /// <summary>
+    /// Runs the game once with the arguments through a process of this program of its own (<see cref="RunChild"/>),
+    /// whose only child the game is: the peak the children of that process reached is then the game's own, not the
+    /// largest of every run so far.
+    /// </summary>
+    public static Measured Measure(string arguments)
+    {
+        var bench = typeof(GameProcess).Assembly.Location;
+        var start = new ProcessStartInfo("dotnet", $"\"{bench}\" child-run {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the bench");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"the measured run exited with {process.ExitCode}: {errors.Result}");
+        }
+
+        var lines = output.Result.Split('\n', 2);
+        var figures = lines[0].Split(' ');
+        return new Measured(
+            double.Parse(figures[0], CultureInfo.InvariantCulture),
+            double.Parse(figures[1], CultureInfo.InvariantCulture),
+            lines.Length > 1 ? lines[1] : "");
+    }
+
+    /// <summary>
+    /// The other end of <see cref="Measure"/>: runs the game with the arguments, then prints its wall time in
+    /// milliseconds and its peak resident size in megabytes on one line, and the game's output after it.
+    /// </summary>
+    public static int RunChild(TextWriter output, string arguments)
+    {
+        var elapsed = Run(arguments, out var stdout);
+        var usage = new long[18];
+        var peak = OperatingSystem.IsLinux() && GetRusage(-1, usage) == 0 ? usage[4] / 1024.0 : double.NaN;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{elapsed:F1} {peak:F1}"));
+        output.Write(stdout);
+        return 0;
+    }
+
     /// <summary>Runs the game with the arguments; returns the wall time in milliseconds.</summary>
     private static double Run(string arguments, out string stdout)
     {

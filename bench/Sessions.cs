@@ -17,7 +17,14 @@ public static class Sessions
     /// <summary>A session of "Level" on <paramref name="level"/>, run for two seconds so that everything has settled.</summary>
     public static GameSession Start(LevelFile level, int framesPerSecond = 60, int seed = 1)
     {
-        var session = GameSession.Start(new SessionOptions
+        var session = Begin(level, framesPerSecond, seed);
+        session.Host.Step(framesPerSecond * 2);
+        return session;
+    }
+
+    /// <summary>A session of "Level" on <paramref name="level"/>, its scene built and no frame run yet.</summary>
+    public static GameSession Begin(LevelFile level, int framesPerSecond = 60, int seed = 1) =>
+        GameSession.Start(new SessionOptions
         {
             Scene = "Level",
             Seed = seed,
@@ -28,9 +35,6 @@ public static class Sessions
             // As the game runs: no record of every sound played, which only tests and state dumps read.
             RecordSounds = false,
         });
-        session.Host.Step(framesPerSecond * 2);
-        return session;
-    }
 
     /// <summary>
     /// <see cref="Start"/>, then the garbage of the start and of earlier sessions collected, so that no collection

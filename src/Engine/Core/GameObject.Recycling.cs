@@ -33,8 +33,8 @@ public sealed partial class GameObject
     /// <summary>Whether this destroyed clone can come back as <paramref name="template"/>'s: the same components.</summary>
     internal bool CanComeBackAs(GameObject template)
     {
-        if (!template.KeepsClones || template.IsDestroyed || template.children.Count > 0
-            || children.Count > 0 || components.Count != template.components.Count)
+        if (!template.KeepsClones || template.IsDestroyed || template.OwnChildren.Count > 0
+            || OwnChildren.Count > 0 || components.Count != template.components.Count)
         {
             return false;
         }

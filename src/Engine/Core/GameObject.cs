@@ -11,8 +11,12 @@ public sealed partial class GameObject
 {
     private static int nextId;
 
-    private readonly ChildList children = new();
-    private readonly List<Component> components = [];
+    // What every object with no children reads as its list: most objects (a world's blocks) never get one, so
+    // theirs is made with the first child. It is never added to.
+    private static readonly ChildList NoChildren = new();
+
+    private readonly List<Component> components;
+    private ChildList? childList;
     private GameObject? parent;
     private string tag = "Untagged";
     private bool activeSelf = true;
@@ -34,11 +38,13 @@ public sealed partial class GameObject
     private string? cloneNameOf;
     private string? cloneName;
 
-    internal GameObject(Scene scene, string name)
+    /// <param name="componentCapacity">The components it will get, when known (a clone gets its template's number).</param>
+    internal GameObject(Scene scene, string name, int componentCapacity = 0)
     {
         Id = Interlocked.Increment(ref nextId);
         Scene = scene;
         Name = name;
+        components = new List<Component>(componentCapacity);
     }
 
     /// <summary>A number unique to this object within the process; later objects have larger numbers.</summary>
@@ -76,16 +82,20 @@ public sealed partial class GameObject
 
     public GameObject? Parent => parent;
 
-    public int ChildCount => children.Count;
+    public int ChildCount => OwnChildren.Count;
 
-    public IReadOnlyList<GameObject> Children => children;
+    public IReadOnlyList<GameObject> Children => OwnChildren;
+
+    private ChildList OwnChildren => childList ?? NoChildren;
+
+    private ChildList ChildrenToAddTo => childList ??= new ChildList();
 
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>True for an object that is neither null nor destroyed.</summary>
     public static bool IsAlive(GameObject? obj) => obj is not null && !obj.IsDestroyed;
 
-    public GameObject? GetChild(int index) => index >= 0 && index < children.Count ? children[index] : null;
+    public GameObject? GetChild(int index) => index >= 0 && index < OwnChildren.Count ? OwnChildren[index] : null;
 
     /// <summary>Follows a path of child indices, such as [0, 0, 1]; null where the path breaks.</summary>
     public GameObject? GetChildAtPath(ReadOnlySpan<int> path)
@@ -103,7 +113,7 @@ public sealed partial class GameObject
         return current;
     }
 
-    public int SiblingIndex => parent?.children.IndexOf(this) ?? Scene.RootIndex(this);
+    public int SiblingIndex => parent?.OwnChildren.IndexOf(this) ?? Scene.RootIndex(this);
 
     /// <summary>Where the object stands in its parent's child list or its scene's roots, kept by that list.</summary>
     internal int Slot { get; set; } = -1;
@@ -145,9 +155,9 @@ public sealed partial class GameObject
             }
         }
 
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < OwnChildren.Count; i++)
         {
-            children[i].RefreshActiveInHierarchy();
+            OwnChildren[i].RefreshActiveInHierarchy();
         }
     }
 
@@ -174,7 +184,7 @@ public sealed partial class GameObject
         var worldRot = Rotation;
         if (parent is not null)
         {
-            parent.children.Remove(this);
+            parent.OwnChildren.Remove(this);
         }
         else
         {
@@ -185,7 +195,7 @@ public sealed partial class GameObject
         parent = newParent;
         if (newParent is not null)
         {
-            newParent.children.Add(this);
+            newParent.ChildrenToAddTo.Add(this);
         }
         else
         {
@@ -219,7 +229,7 @@ public sealed partial class GameObject
     internal void AttachToParentSilently(GameObject p)
     {
         parent = p;
-        p.children.Add(this);
+        p.ChildrenToAddTo.Add(this);
         Scene.StructureChanged();
         MarkWorldDirty();
     }
@@ -385,9 +395,9 @@ public sealed partial class GameObject
         }
 
         worldDirty = true;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < OwnChildren.Count; i++)
         {
-            children[i].MarkWorldDirty();
+            OwnChildren[i].MarkWorldDirty();
         }
     }
 
@@ -409,9 +419,9 @@ public sealed partial class GameObject
             components[i].OnMovedByPhysics();
         }
 
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < OwnChildren.Count; i++)
         {
-            children[i].NotifyTransformChanged();
+            OwnChildren[i].NotifyTransformChanged();
         }
     }
 
@@ -485,9 +495,9 @@ public sealed partial class GameObject
             components[i].OnTransformChanged();
         }
 
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < OwnChildren.Count; i++)
         {
-            children[i].NotifyTransformChanged();
+            OwnChildren[i].NotifyTransformChanged();
         }
     }
 
@@ -520,9 +530,9 @@ public sealed partial class GameObject
             }
         }
 
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < OwnChildren.Count; i++)
         {
-            if (!children[i].SubtreeIgnoresMoves())
+            if (!OwnChildren[i].SubtreeIgnoresMoves())
             {
                 return false;
             }
@@ -604,9 +614,9 @@ public sealed partial class GameObject
             return c;
         }
 
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < OwnChildren.Count; i++)
         {
-            c = children[i].GetComponentInChildren<T>();
+            c = OwnChildren[i].GetComponentInChildren<T>();
             if (c is not null)
             {
                 return c;
@@ -645,9 +655,9 @@ public sealed partial class GameObject
         }
 
         // Children first, so that their hooks still see a live parent.
-        for (var i = children.Count - 1; i >= 0; i--)
+        for (var i = OwnChildren.Count - 1; i >= 0; i--)
         {
-            children[i].DestroyNow();
+            OwnChildren[i].DestroyNow();
         }
 
         if (ActiveInHierarchy)
@@ -667,7 +677,7 @@ public sealed partial class GameObject
 
         if (parent is not null)
         {
-            parent.children.Remove(this);
+            parent.OwnChildren.Remove(this);
         }
         else
         {
@@ -687,7 +697,7 @@ public sealed partial class GameObject
     /// <summary>Deep copy of this object, its children and their components' field values, at the scene root.</summary>
     internal GameObject CloneTree(Scene scene, GameObject? newParent, string name)
     {
-        var copy = new GameObject(scene, name)
+        var copy = new GameObject(scene, name, components.Count)
         {
             tag = tag,
             activeSelf = activeSelf,
@@ -704,7 +714,7 @@ public sealed partial class GameObject
         }
         else
         {
-            newParent.children.Add(copy);
+            newParent.ChildrenToAddTo.Add(copy);
             scene.StructureChanged();
         }
 
@@ -715,9 +725,9 @@ public sealed partial class GameObject
             copy.components.Add(cc);
         }
 
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < OwnChildren.Count; i++)
         {
-            var child = children[i];
+            var child = OwnChildren[i];
             child.CloneTree(scene, copy, child.Name);
         }
 
@@ -731,9 +741,9 @@ public sealed partial class GameObject
             components[i].OnAttached();
         }
 
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < OwnChildren.Count; i++)
         {
-            children[i].AttachClonedComponents();
+            OwnChildren[i].AttachClonedComponents();
         }
     }
 

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using static Blockhouse.Engine.Physics.ShapeMath;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
@@ -25,6 +26,7 @@ internal sealed class FixturePool(World world)
     private readonly Stack<Fixture> spareBoxes = new();
     private readonly Stack<Fixture> spareCircles = new();
     private readonly Stack<Body> spareBodies = new();
+    private PolygonShape? boxShape;
 
     /// <summary>Keeps a fixture just taken off its body. Only upright boxes are kept, so that a reused one keeps its normals.</summary>
     public void Recycle(Fixture fixture, float angleDegrees)
@@ -51,7 +53,29 @@ internal sealed class FixturePool(World world)
             return null;
         }
 
-        var shape = (PolygonShape)fixture.Shape;
+        SetBox((PolygonShape)fixture.Shape, center, size);
+        host.Add(fixture);
+        return fixture;
+    }
+
+    /// <summary>
+    /// A new upright box on <paramref name="host"/>, made from one box shape kept to be set and copied: Aether gives
+    /// each fixture its own copy of the shape it is made from, so a box made afresh left the corners, the shape made
+    /// of them and its corners and normals behind for the collector, block after block of a level being built.
+    /// </summary>
+    public Fixture NewBox(Body host, Vector2 center, Vector2 size)
+    {
+        var shape = boxShape ??= new PolygonShape(PolygonTools.CreateRectangle(0.5f, 0.5f), 1f) { Density = 0f };
+        SetBox(shape, center, size);
+        return host.CreateFixture(shape);
+    }
+
+    /// <summary>
+    /// Sets an upright box's corners exactly as a new box's are (the centre plus or minus the half size), in the order
+    /// the shape keeps them, and its centroid as a new box's.
+    /// </summary>
+    private static void SetBox(PolygonShape shape, Vector2 center, Vector2 size)
+    {
         shape.Density = 0f;
         var vertices = shape.Vertices;
         var old = shape.MassData.Centroid;
@@ -64,11 +88,19 @@ internal sealed class FixturePool(World world)
             vertices[i] = new AetherVector2(x, y);
         }
 
-        // As a new box is made: the centroid is worked out with a density, which the shape keeps at none.
+        // As a new box is made: each side's normal from its edge (rounded as Aether rounds it, which for some sizes
+        // is a hair off the axis), and the centroid worked out with a density, which the shape keeps at none.
+        var normals = shape.Normals;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var edge = vertices[i + 1 < vertices.Count ? i + 1 : 0] - vertices[i];
+            var normal = new AetherVector2(edge.Y, -edge.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+
         shape.Density = 1f;
         shape.Density = 0f;
-        host.Add(fixture);
-        return fixture;
     }
 
     public Fixture? ReuseCircle(Body host, Vector2 center, float radius)

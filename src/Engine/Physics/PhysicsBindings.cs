@@ -94,7 +94,8 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     /// <summary>The Aether body holding the fixtures: the owner's, or the shared static body of a grid region.</summary>
     public Body? Host { get; set; }
 
-    public Fixture?[] Fixtures { get; } = new Fixture?[MaxFixtures];
+    /// <summary>Room for as many fixtures as the collider's shape makes: a world of blocks has one box each.</summary>
+    public Fixture?[] Fixtures { get; } = new Fixture?[collider is CapsuleCollider ? MaxFixtures : 1];
 
     public int FixtureCount { get; set; }
 

@@ -568,6 +568,12 @@ public sealed partial class PhysicsWorld
             return size.X * size.Y;
         }
 
+        if (angleDegrees == 0f)
+        {
+            Configure(cb, pool.NewBox(host, center, size));
+            return size.X * size.Y;
+        }
+
         var vertices = PolygonTools.CreateRectangle(size.X / 2f, size.Y / 2f, ToAether(center), angleDegrees * DegreesToRadians);
 
         // Aether's polygon contact test starts its search from the two shapes' centroids, and works a centroid out

@@ -39,6 +39,43 @@ public sealed class FixtureReuseTests
         AssertSameFixture(b, a, reused.Binding, made.Binding);
     }
 
+    /// <summary>
+    /// New and reused upright boxes are set from a kept shape rather than made by Aether: each must come out exactly as
+    /// Aether makes a box of that size there. Some sizes round a side's normal a hair off its axis.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 3.2f, 1.6f, 1.6f, 1.6f)]
+    [InlineData(false, -811.5526f, -34.94494f, 0.7211151f, 0.5380076f)]
+    [InlineData(false, -294.08316f, -77.92306f, 2.6211476f, 3.8387754f)]
+    [InlineData(true, -811.5526f, -34.94494f, 0.7211151f, 0.5380076f)]
+    [InlineData(true, -294.08316f, -77.92306f, 2.6211476f, 3.8387754f)]
+    public void An_upright_box_is_exactly_the_box_Aether_makes(bool reused, float x, float y, float width, float height)
+    {
+        var t = new PhysicsScene(Vector2.Zero);
+        var first = Make(t.Scene, "block", new Vector2(1.6f, 1.6f), new Vector2(1.6f, 1.6f));
+        t.Run(1);
+        if (reused)
+        {
+            t.Scene.Destroy(first.GameObject);
+            t.Run(1);
+        }
+
+        var block = Make(t.Scene, "block", new Vector2(x, y), new Vector2(width, height));
+        t.Run(1);
+
+        var center = new nkast.Aether.Physics2D.Common.Vector2(x, y);
+        var corners = nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(width / 2f, height / 2f, center, 0f);
+        var expected = new PolygonShape(corners, 1f) { Density = 0f };
+        var actual = Assert.IsType<PolygonShape>(block.Binding!.Fixtures[0]!.Shape);
+        Assert.Equal(expected.Vertices, actual.Vertices);
+        Assert.Equal(expected.Normals, actual.Normals);
+        Assert.Equal(expected.MassData.Centroid, actual.MassData.Centroid);
+        Assert.Equal(expected.MassData.Area, actual.MassData.Area);
+        Assert.Equal(expected.MassData.Inertia, actual.MassData.Inertia);
+        Assert.Equal(expected.Density, actual.Density);
+        Assert.Equal(expected.Radius, actual.Radius);
+    }
+
     [Fact]
     public void A_block_made_with_a_reused_fixture_holds_up_what_falls_on_it_where_it_stands()
     {
