@@ -40,7 +40,7 @@ public static class GameProcess
         File.WriteAllText(level, SteadyPlay.Level());
         Run($"--headless --scene Level --seed 1 --stats --level {level} --script {script}", out var stdout);
         output.WriteLine($"steady play, {SteadyPlay.Frames:N0} frames of walking, breaking and placing: {stdout.Trim()}");
-        output.WriteLine(PeakLine("peak memory"));
+        output.WriteLine(PeakLine("peak memory (with the scratch scene --stats warms up on)"));
         return 0;
     }
 

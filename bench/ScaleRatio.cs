@@ -117,10 +117,11 @@ public static class ScaleRatio
                 times.Add(GameProcess.Measure($"--headless --scene Level --seed 1 --frames 1 --level \"{file}\"").Milliseconds);
             }
 
-            var play = GameProcess.Measure($"--headless --scene Level --seed 1 --frames 600 --stats --level \"{file}\"");
+            // No --stats here: its warm-up plays a scratch copy of the scene first, whose memory the peak would count.
+            var play = GameProcess.Measure($"--headless --scene Level --seed 1 --frames 600 --level \"{file}\"");
             times.Sort();
             peaks.Add((ScaleLevels.Build(scale).Blocks.Count, play.PeakMegabytes));
-            output.WriteLine(Invariant($"{scale.Name,-22} start-up {times[1],5:F0} ms (fastest {times[0]:F0})  peak {play.PeakMegabytes,4:F0} MB  {play.Stdout.Trim()}"));
+            output.WriteLine(Invariant($"{scale.Name,-22} start-up {times[1],5:F0} ms (fastest {times[0]:F0})  peak {play.PeakMegabytes,4:F0} MB"));
         }
 
         // The house against its 64 plain copies: what the peak grows by for each block more.

@@ -105,6 +105,13 @@ public sealed class GameSession
     public static GameSession Start(SessionOptions options)
     {
         var warmUp = options.WarmUpForStats ? WarmUp(options) : 0;
+        if (warmUp > 0)
+        {
+            // The scratch scene is garbage now: collect it before the run builds its own, so the run's memory
+            // reuses the scratch's instead of standing on top of it.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+
         var session = new GameSession(options) { warmUpFrames = warmUp };
         session.Runtime.StartScene(options.Scene);
         session.compiledOnThisThread = JitInfo.GetCompiledMethodCount(currentThread: true);
