@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhouse.Game.Building;
 using Blockhouse.Engine;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
@@ -155,7 +156,7 @@ public sealed class WalkTests
     public void She_opens_a_door_as_she_comes_and_shuts_it_behind_her()
     {
         var a = Lair.Start();
-        var door = InteractiveObjects.Block(a.Scene, a.Controller, FurnitureTemplates.DoorIndex, Lair.Cell(3, 0)).GetComponent<Door>()!;
+        var door = InteractiveObjects.Block(a.Scene, a.Controller, Items.Door, Lair.Cell(3, 0)).GetComponent<Door>()!;
         a.Step();
         var from = a.Frame;
         a.Dezira.GoRight();
