@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Blockhouse.Game.Content;
 using Blockhouse.Game.Building;
+using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Bench;

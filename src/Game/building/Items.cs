@@ -40,4 +40,5 @@ public static class Items
     public const int Apple = 58;
     public const int Bed = 59;
     public const int Piston = 60;
+    public const int GoldKey = 61;
 }

@@ -7,7 +7,7 @@ using Blockhouse.Game.Inventory;
 
 namespace Blockhouse.Game.Content;
 
-/// <summary>Adds to the block templates of the building loop: chests, crops, saplings, mushrooms, leaves, fences.</summary>
+/// <summary>What the kind extensions give the building loop's blocks: chests, fence connectors, blocks that give themselves back; and the crop pictures.</summary>
 public static class BuildingTemplates
 {
     /// <summary>

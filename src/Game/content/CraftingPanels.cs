@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Blockhouse.Game.Building;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Inventory;
 using static Blockhouse.Game.Content.UiFactory;

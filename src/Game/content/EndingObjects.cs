@@ -1,9 +1,9 @@
 using System.Numerics;
-using Blockhouse.Game.Building;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Animation;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Player;
 using Blockhouse.Game.World;

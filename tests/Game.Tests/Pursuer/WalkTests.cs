@@ -1,6 +1,6 @@
 using System.Numerics;
-using Blockhouse.Game.Building;
 using Blockhouse.Engine;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Player;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Blockhouse.Game.Building;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Tests.Player;
 
