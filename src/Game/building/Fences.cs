@@ -11,15 +11,24 @@ public sealed record FenceKind(int Post, int Connector, Vector2 ClearBox);
 /// <summary>The fences, by post; both placing and breaking read them here.</summary>
 public static class Fences
 {
-    public static readonly IReadOnlyList<FenceKind> All =
+    public static readonly FenceKind[] All =
     [
         new(Items.WoodFence, Items.WoodFence2, new Vector2(0.8f, 0.3f)),
         new(Items.StoneFence, Items.StoneFence2, new Vector2(1.4f, 0.3f)),
     ];
 
     /// <summary>The fence whose post is <paramref name="kind"/>, or null.</summary>
-    public static FenceKind? OfPost(int kind) => All.FirstOrDefault(f => f.Post == kind);
+    public static FenceKind? OfPost(int kind)
+    {
+        // Asked on every break: a plain loop, so breaking allocates nothing.
+        foreach (var fence in All)
+        {
+            if (fence.Post == kind)
+            {
+                return fence;
+            }
+        }
 
-    /// <summary>Whether <paramref name="kind"/> is a fence's connector.</summary>
-    public static bool IsConnector(int kind) => All.Any(f => f.Connector == kind);
+        return null;
+    }
 }

@@ -109,7 +109,7 @@ public static class KindTable
         foreach (var p in pending)
         {
             var item = p.Item is { } w ? Resolve(file, w, names) : p.Kind;
-            var finds = p.Finds.Select(f => new ItemFind(Resolve(file, f.Name, names), f.Odds)).ToList();
+            var finds = p.Finds.Select(f => new ItemFind(Resolve(file, f.Name, names), f.Odds)).ToArray();
             kinds[p.Kind] = kinds[p.Kind] with { Breaks = new Breaking(p.Drop, item, finds) };
         }
 

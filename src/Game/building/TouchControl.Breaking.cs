@@ -66,9 +66,11 @@ public sealed partial class TouchControl
             TakeRootedPlants(block);
         }
 
-        foreach (var find in kind.Breaks.Finds)
+        // By index: a foreach over the list would allocate an enumerator on every break.
+        var finds = kind.Breaks.Finds;
+        for (var i = 0; i < finds.Count; i++)
         {
-            Find(block.Position2, find.Index, find.Odds);
+            Find(block.Position2, finds[i].Index, finds[i].Odds);
         }
 
         Drop(block, kind.Breaks);

@@ -75,7 +75,8 @@ public sealed class KindTableTests
     public void The_shipped_table_is_the_catalogue()
     {
         var text = AssetStore.Embedded.ReadText(ItemCatalogue.TablePath);
-        Assert.Equal(KindTable.Read(ItemCatalogue.TablePath, text).Select(k => k.ToString()), ItemCatalogue.All.Select(k => k.ToString()));
+        static string Line(ItemKind k) => $"{k} {string.Join(",", k.Breaks.Finds)}";
+        Assert.Equal(KindTable.Read(ItemCatalogue.TablePath, text).Select(Line), ItemCatalogue.All.Select(Line));
     }
 
     /// <summary>Each constant of <see cref="Items"/> is the index of the kind named like it with a small first letter.</summary>
