@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 
@@ -13,20 +14,19 @@ public sealed class Arena
 {
     public const int FloorRow = 40;
     public const int HalfWidth = 70;
-    private const int StoneIndex = 6;
 
     public Arena(int framesPerSecond = 60)
     {
         Session = Sessions.Start(Sessions.House, framesPerSecond);
         for (var x = -HalfWidth; x <= HalfWidth; x++)
         {
-            Place(StoneIndex, x, FloorRow);
+            Place(Items.Stone, x, FloorRow);
         }
 
         for (var y = 1; y <= 3; y++)
         {
-            Place(StoneIndex, -HalfWidth, FloorRow + y);
-            Place(StoneIndex, HalfWidth, FloorRow + y);
+            Place(Items.Stone, -HalfWidth, FloorRow + y);
+            Place(Items.Stone, HalfWidth, FloorRow + y);
         }
 
         Session.Host.Step(2);

@@ -150,7 +150,7 @@ public class BurstBenchmarks
         tnt = [];
         for (var i = 0; i < TntCount; i++)
         {
-            tnt.Add(arena.Place(WorldTemplates.TntIndex, (i % 10) - 5, Arena.FloorRow + 1 + (i / 10)));
+            tnt.Add(arena.Place(Game.Building.Items.Tnt, (i % 10) - 5, Arena.FloorRow + 1 + (i / 10)));
         }
 
         // Up to the frame before the fuses run out.

@@ -14,7 +14,7 @@ public static class ItemDrops
     /// <summary>A clone of item template <paramref name="index"/> at the point, activated; null when there is no such template.</summary>
     public static GameObject? Plain(Behaviour owner, int index, Vector2 at)
     {
-        var template = Controller.Of(owner)?.itemsOri?.GetChild(index);
+        var template = Controller.Of(owner).ItemTemplate(index);
         if (template is null)
         {
             return null;

@@ -8,71 +8,12 @@ using Blockhouse.Game.World;
 namespace Blockhouse.Game.Building;
 
 /// <summary>
-/// Breaking a tapped block into items: most give back their own kind, crops give more when ripe, ground
-/// takes the plants standing on it and sometimes holds ore, chests spill, chickens give meat, and three
-/// taps fit the boat's engine, launch the boat and set the helicopter on its pad.
+/// Breaking a tapped block into items as the kinds table says (most give back their own kind, crops give more
+/// when ripe, soil takes the plants rooted on it and sometimes holds ore, chests spill); chickens give meat, and
+/// three taps fit the boat's engine, launch the boat and set the helicopter on its pad.
 /// </summary>
 public sealed partial class TouchControl
 {
-    /// <summary>Blocks that break into one thrown item of a kind.</summary>
-    public static readonly IReadOnlyDictionary<string, int> SimpleBreaks = new Dictionary<string, int>(StringComparer.Ordinal)
-    {
-        ["wood(Clone)"] = 2,
-        ["wood2(Clone)"] = 3,
-        ["stone(Clone)"] = 6,
-        ["stoneBlock(Clone)"] = 7,
-        ["bookshelf(Clone)"] = 8,
-        ["craftingTable(Clone)"] = 10,
-        ["coal(Clone)"] = 12,
-        ["coalBlock(Clone)"] = 13,
-        ["diamond(Clone)"] = 14,
-        ["diamondBlock(Clone)"] = 15,
-        ["flower1(Clone)"] = 16,
-        ["flower2(Clone)"] = 17,
-        ["flower3(Clone)"] = 18,
-        ["furnace(Clone)"] = 19,
-        ["glassBlue(Clone)"] = 20,
-        ["gold(Clone)"] = 21,
-        ["goldBlock(Clone)"] = 22,
-        ["ice(Clone)"] = 23,
-        ["iron(Clone)"] = 24,
-        ["ironBlock(Clone)"] = 25,
-        ["ladder(Clone)"] = 27,
-        ["mushroom(Clone)"] = 28,
-        ["mushroom2Block(Clone)"] = 30,
-        ["pumpkin(Clone)"] = 31,
-        ["sand(Clone)"] = 32,
-        ["sandBlock(Clone)"] = 33,
-        ["tallgrass(Clone)"] = 34,
-        ["tnt(Clone)"] = 35,
-        ["treeBranch(Clone)"] = 36,
-        ["door(Clone)"] = 38,
-        ["lava(Clone)"] = 39,
-        ["water(Clone)"] = 40,
-        ["glassWhite(Clone)"] = 46,
-        ["glassYellow(Clone)"] = 47,
-        ["cake(Clone)"] = 49,
-        ["bed(Clone)"] = 59,
-        ["piston(Clone)"] = 60,
-    };
-
-    /// <summary>Crops by clone name and the kind they yield.</summary>
-    public static readonly IReadOnlyDictionary<string, int> Crops = new Dictionary<string, int>(StringComparer.Ordinal)
-    {
-        ["wheat(Clone)"] = 37,
-        ["carrot(Clone)"] = 50,
-        ["melon(Clone)"] = 56,
-    };
-
-    /// <summary>Plants that go with the ground below them, one item each.</summary>
-    private static readonly Dictionary<string, int> GroundPlants = new(StringComparer.Ordinal)
-    {
-        ["treeBranch(Clone)"] = 36,
-        ["flower1(Clone)"] = 16,
-        ["flower2(Clone)"] = 17,
-        ["flower3(Clone)"] = 18,
-    };
-
     private readonly List<Collider> breakProbe = [];
 
     public void DestroyBlock(Vector2 point, GameObject item)
@@ -81,50 +22,16 @@ public sealed partial class TouchControl
         Player.HideButton.ComeOutOf(Controller.Of(this), item);
         item.GetComponent<ItemOnDestroy>()?.DropItem(item.Position2);
         var name = item.Name;
-        if (SimpleBreaks.TryGetValue(name, out var kind))
+        if (ItemCatalogue.OfClone(name) is { } kind)
         {
-            SimpleBreak(item, kind);
-            return;
-        }
-
-        if (Crops.TryGetValue(name, out kind))
-        {
-            Harvest(item, kind);
-            Break(item);
+            BreakKind(item, kind);
             return;
         }
 
         switch (name)
         {
-            case "brick(Clone)" or "ironBar(Clone)" or "leaves(Clone)":
-                Break(item);
-                break;
-            case "woodFence(Clone)":
-                RemoveConnectors(item, new Vector2(0.8f, 0.3f), "woodFence2(Clone)");
-                SimpleBreak(item, 41);
-                break;
-            case "stoneFence(Clone)":
-                RemoveConnectors(item, new Vector2(1.4f, 0.3f), "stoneFence2(Clone)");
-                SimpleBreak(item, 43);
-                break;
-            case "mushroom1Block(Clone)":
-                if (Random.Range(0, 5) == 1)
-                {
-                    ItemDrops.Plain(this, 28, item.Position2);
-                }
-
-                SimpleBreak(item, 29);
-                break;
             case "chicken(Clone)":
                 BreakChicken(item);
-                break;
-            case "chest(Clone)":
-                ItemDrops.Throw(this, 9, item.Position2);
-                item.GetComponent<Chest>()?.DropItems();
-                Break(item);
-                break;
-            case "dirt(Clone)" or "grass(Clone)":
-                BreakGround(item);
                 break;
             case "boat(Clone)":
                 FitBoatEngine(item);
@@ -138,10 +45,51 @@ public sealed partial class TouchControl
         }
     }
 
-    private void SimpleBreak(GameObject item, int kind)
+    /// <summary>
+    /// A block of the catalogue breaks as its kind says: a fence post takes its connectors along, soil the plants
+    /// rooted on it; then come the chance finds, its own drop and a chest's contents, and the block goes.
+    /// </summary>
+    private void BreakKind(GameObject block, ItemKind kind)
     {
-        ItemDrops.Throw(this, kind, item.Position2);
-        Break(item);
+        if (kind.Breaks.Drop == BreakDrop.Stays)
+        {
+            return;
+        }
+
+        if (Fences.OfPost(kind.Index) is { } fence)
+        {
+            RemoveConnectors(block, fence.ClearBox, ItemCatalogue.Get(fence.Connector).CloneName);
+        }
+
+        if (kind.Soil)
+        {
+            TakeRootedPlants(block);
+        }
+
+        // By index: a foreach over the list would allocate an enumerator on every break.
+        var finds = kind.Breaks.Finds;
+        for (var i = 0; i < finds.Count; i++)
+        {
+            Find(block.Position2, finds[i].Index, finds[i].Odds);
+        }
+
+        Drop(block, kind.Breaks);
+        block.GetComponent<Chest>()?.DropItems();
+        Break(block);
+    }
+
+    /// <summary>What the broken object itself throws out.</summary>
+    private void Drop(GameObject broken, Breaking breaks)
+    {
+        switch (breaks.Drop)
+        {
+            case BreakDrop.Thrown:
+                ItemDrops.Throw(this, breaks.Item, broken.Position2);
+                break;
+            case BreakDrop.Crop:
+                Harvest(broken, breaks.Item);
+                break;
+        }
     }
 
     private void Break(GameObject item)
@@ -181,47 +129,29 @@ public sealed partial class TouchControl
     private void BreakChicken(GameObject chicken)
     {
         var second = Random.Range(0, 2);
-        ItemDrops.Plain(this, 51, chicken.Position2);
+        ItemDrops.Plain(this, Items.ChickenRaw, chicken.Position2);
         if (second == 1)
         {
-            ItemDrops.Plain(this, 51, chicken.Position2);
+            ItemDrops.Plain(this, Items.ChickenRaw, chicken.Position2);
         }
 
         Break(chicken);
     }
 
-    /// <summary>Dirt and grass: the plants on top come along, then five chances of a find, then the dirt itself.</summary>
-    private void BreakGround(GameObject ground)
+    /// <summary>The plants rooted on a soil block go with it, quietly, each with its own drop.</summary>
+    private void TakeRootedPlants(GameObject soil)
     {
         breakProbe.Clear();
-        Physics.OverlapBox(ground.Position2 + new Vector2(0, Grid.Cell), new Vector2(0.2f, 0.2f), 0, breakProbe);
+        Physics.OverlapBox(soil.Position2 + new Vector2(0, Grid.Cell), new Vector2(0.2f, 0.2f), 0, breakProbe);
         foreach (var col in breakProbe)
         {
             var plant = col.GameObject;
-            if (plant.IsDestroyPending)
+            if (!plant.IsDestroyPending && ItemCatalogue.OfClone(plant.Name) is { Rooted: true } kind)
             {
-                continue;
-            }
-
-            if (Crops.TryGetValue(plant.Name, out var crop))
-            {
-                Harvest(plant, crop);
-                Destroy(plant);
-            }
-            else if (GroundPlants.TryGetValue(plant.Name, out var kind))
-            {
-                ItemDrops.Throw(this, kind, plant.Position2);
+                Drop(plant, kind.Breaks);
                 Destroy(plant);
             }
         }
-
-        var at = ground.Position2;
-        Find(at, 32, 20);
-        Find(at, 45, 20);
-        Find(at, 24, 10);
-        Find(at, 21, 18);
-        Find(at, 14, 26);
-        SimpleBreak(ground, 1);
     }
 
     /// <summary>A chance of 1 in <paramref name="odds"/> of an item lying where the ground was.</summary>

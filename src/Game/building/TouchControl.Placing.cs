@@ -6,8 +6,8 @@ using Blockhouse.Game.Flow;
 namespace Blockhouse.Game.Building;
 
 /// <summary>
-/// Placing the selected item's block in the cell under a touch: plain blocks go anywhere within reach, plants
-/// need grass or dirt below, doors a floor and a free cell above, beds two supported cells, fence posts a
+/// Placing the selected item's block in the cell under a touch, by its kind's placement: plain blocks go anywhere
+/// within reach, plants need soil below, doors a floor and a free cell above, beds two supported cells, fence posts a
 /// floor and join posts of their own material beside them. Placeholders and loose-only kinds are refused.
 /// </summary>
 public sealed partial class TouchControl
@@ -42,11 +42,14 @@ public sealed partial class TouchControl
         }
 
         var cell = Grid.Snap(point);
-        var template = c.blocksOri?.GetChild(inv.invIndex[Controller.globalInvSelect]);
+        var index = inv.invIndex[Controller.globalInvSelect];
+        var template = c.BlockTemplate(index);
         if (template is null)
         {
             return;
         }
+
+        var kind = ItemCatalogue.Get(index);
 
         if (OverlapsWalker(template, cell))
         {
@@ -54,14 +57,13 @@ public sealed partial class TouchControl
             return;
         }
 
-        var placed = template.Name switch
+        var placed = kind.Placement switch
         {
-            "door" => PlaceDoor(c, template, cell, point),
-            _ when ItemCatalogue.PlantNames.Contains(template.Name) => PlacePlant(c, template, cell),
-            "bed" => PlaceBed(c, template, cell, point),
-            "woodFence" => PlaceFence(c, 41, 42, "woodFence(Clone)", cell),
-            "stoneFence" => PlaceFence(c, 43, 44, "stoneFence(Clone)", cell),
-            _ when ItemCatalogue.RefusedBlockNames.Contains(template.Name) => Refuse(c),
+            Placement.Door => PlaceDoor(c, template, cell, point),
+            Placement.Plant => PlacePlant(c, template, cell),
+            Placement.Bed => PlaceBed(c, template, cell, point),
+            Placement.Fence when Fences.OfPost(index) is { } fence => PlaceFence(c, fence, cell),
+            Placement.Refused => Refuse(c),
             _ => PlacePlain(c, template, cell),
         };
 
@@ -97,7 +99,7 @@ public sealed partial class TouchControl
     private bool PlacePlant(Controller c, GameObject template, Vector2 cell)
     {
         var below = ProbePoint(cell - new Vector2(0, Cell));
-        var ground = below is not null && below.GameObject.Name is "grass(Clone)" or "dirt(Clone)" && !below.IsTrigger;
+        var ground = below is not null && ItemCatalogue.OfClone(below.GameObject.Name) is { Soil: true } && !below.IsTrigger;
         if (!ground)
         {
             return Refuse(c);
@@ -129,8 +131,9 @@ public sealed partial class TouchControl
         return true;
     }
 
-    private bool PlaceFence(Controller c, int post, int connector, string postName, Vector2 cell)
+    private bool PlaceFence(Controller c, FenceKind fence, Vector2 cell)
     {
+        var postName = ItemCatalogue.Get(fence.Post).CloneName;
         fenceRow.Clear();
         Physics.OverlapArea(cell - new Vector2(Cell, 0), cell + new Vector2(Cell, 0), fenceRow);
         probe.Clear();
@@ -168,8 +171,8 @@ public sealed partial class TouchControl
             return Refuse(c);
         }
 
-        var postTemplate = c.blocksOri?.GetChild(post);
-        var connectorTemplate = c.blocksOri?.GetChild(connector);
+        var postTemplate = c.BlockTemplate(fence.Post);
+        var connectorTemplate = c.BlockTemplate(fence.Connector);
         if (postTemplate is null || connectorTemplate is null)
         {
             return false;

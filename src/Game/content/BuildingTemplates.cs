@@ -4,11 +4,10 @@ using Blockhouse.Engine.Physics;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Inventory;
-using Blockhouse.Game.World;
 
 namespace Blockhouse.Game.Content;
 
-/// <summary>Adds to the block templates of the building loop: chests, crops, saplings, mushrooms, leaves, fences.</summary>
+/// <summary>What the kind extensions give the building loop's blocks: chests, fence connectors, blocks that give themselves back; and the crop pictures.</summary>
 public static class BuildingTemplates
 {
     /// <summary>
@@ -20,36 +19,15 @@ public static class BuildingTemplates
     /// <summary>A chest of the template receives no starting contents; the level sets 0 or 1 on its own chests.</summary>
     public const int NoContents = -1;
 
-    public static void Extend(Scene scene, GameObject block, ItemKind kind)
+    /// <summary>A chest template, with no starting contents.</summary>
+    public static void ExtendChest(GameObject block) => block.AddComponent<Chest>().index = NoContents;
+
+    /// <summary>Brick and iron bars break with no item of their own: this extra drop gives the block back.</summary>
+    public static void GivesItselfBack(Scene scene, GameObject block, ItemKind kind)
     {
-        _ = scene;
-        switch (kind.BlockName)
-        {
-            case "chest":
-                block.AddComponent<Chest>().index = NoContents;
-                break;
-            case "wheat" or "carrot" or "melon":
-                block.AddComponent<GrowItem>();
-                break;
-            case "treeBranch":
-                block.AddComponent<Tree>();
-                break;
-            case "mushroom":
-                block.AddComponent<Mushroom>();
-                break;
-            case "leaves":
-                block.AddComponent<Leaves>();
-                break;
-            case "woodFence2" or "stoneFence2":
-                MakeConnector(block);
-                break;
-            case "brick" or "ironBar":
-                // They break with no item of their own: this extra drop gives the block back.
-                var drop = block.AddComponent<ItemOnDestroy>();
-                drop.itemIndex = kind.Index;
-                drop.itemSize = 1;
-                break;
-        }
+        var drop = block.AddComponent<ItemOnDestroy>();
+        drop.itemIndex = kind.Index;
+        drop.itemSize = 1;
     }
 
     /// <summary>The young and ripe pictures of the three crops, in the scene roster.</summary>
@@ -60,7 +38,7 @@ public static class BuildingTemplates
         controller.melonSprite = [GameArt.Get("crop/melon_0"), GameArt.Get("crop/melon_1")];
     }
 
-    private static void MakeConnector(GameObject block)
+    public static void MakeConnector(GameObject block)
     {
         var box = block.GetComponent<BoxCollider>();
         if (box is not null)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Inventory;
 using static Blockhouse.Game.Content.UiFactory;
@@ -124,7 +125,7 @@ public static class CraftingPanels
     private static void BuildFuel(Scene scene, GameObject body, Controller controller, Vector2 at)
     {
         var fuel = Rect(scene, body, "Fuel", TopLeft, at, new Vector2(220, FuelRow));
-        Image(scene, fuel, "FuelImage", SlotPicture.Icon(controller, CraftInventoryInfo.CoalIndex), Color.White, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        Image(scene, fuel, "FuelImage", SlotPicture.Icon(controller, Items.Coal), Color.White, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
         Label(scene, fuel, "FuelCount", "0", 24, new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(60, 32), TextAlign.Left);
         Label(scene, fuel, "FuelLabel", "COAL", 18, new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(110, 28), TextAlign.Left,
             new Color(0.8f, 0.78f, 0.7f));

@@ -3,6 +3,7 @@ using Blockhouse.Engine;
 using Blockhouse.Engine.Animation;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Player;
 using Blockhouse.Game.World;
@@ -198,7 +199,7 @@ public static class EndingObjects
     /// <summary>The egg's item template (child 54 of <c>itemsOri</c>): a thrown egg breaks and may hatch.</summary>
     public static void FinishEgg(GameObject itemsOri)
     {
-        var egg = itemsOri.GetChild(Chicken.EggIndex);
+        var egg = TemplateFolders.OfKind(itemsOri, Items.Egg);
         if (egg is not null && egg.GetComponent<Egg>() is null)
         {
             egg.AddComponent<Egg>();

@@ -16,15 +16,11 @@ namespace Blockhouse.Game.Content;
 /// </summary>
 public static class FurnitureTemplates
 {
-    public const int ChestIndex = 9;
-    public const int CraftingTableIndex = 10;
-    public const int FurnaceIndex = 19;
-    public const int LadderIndex = 27;
-    public const int DoorIndex = 38;
-    public const int BedIndex = 59;
-
     /// <summary>Markers of solid furniture reach a little past the block, so a player standing beside it touches them.</summary>
     public static readonly Vector2 StandAtSize = new(Templates.Cell + 0.6f, Templates.Cell + 0.2f);
+
+    /// <summary>The ladder's marker covers its one cell.</summary>
+    public static readonly Vector2 OneCell = new(Templates.Cell, Templates.Cell);
 
     /// <summary>A door is two cells high, standing on its cell and the one above.</summary>
     public static readonly Vector2 DoorSize = new(Templates.Cell, 2 * Templates.Cell);
@@ -34,31 +30,6 @@ public static class FurnitureTemplates
 
     /// <summary>A bed lies on its cell and the next one, towards +x at a positive horizontal scale.</summary>
     public static readonly Vector2 BedSize = new(2 * Templates.Cell, Templates.Cell);
-
-    public static void Extend(Scene scene, GameObject block, ItemKind kind)
-    {
-        switch (kind.Index)
-        {
-            case DoorIndex:
-                ExtendDoor(scene, block);
-                break;
-            case BedIndex:
-                ExtendBed(block);
-                break;
-            case LadderIndex:
-                Marker(scene, block, "ladder", new Vector2(Templates.Cell, Templates.Cell));
-                break;
-            case FurnaceIndex:
-                Marker(scene, block, "furnace", StandAtSize);
-                break;
-            case CraftingTableIndex:
-                Marker(scene, block, "craftingTable", StandAtSize);
-                break;
-            case ChestIndex:
-                Marker(scene, block, "chest", StandAtSize);
-                break;
-        }
-    }
 
     /// <summary>A child trigger bearing a furniture tag, centred on the block.</summary>
     public static GameObject Marker(Scene scene, GameObject block, string tag, Vector2 size, Vector2 offset = default)
@@ -83,7 +54,7 @@ public static class FurnitureTemplates
     /// The door object: its picture (closed at first), its blocking collider over both cells and a <see cref="Door"/>;
     /// child 0 is the trigger area tagged "door".
     /// </summary>
-    private static void ExtendDoor(Scene scene, GameObject block)
+    public static void ExtendDoor(Scene scene, GameObject block)
     {
         var sprite = block.GetComponent<SpriteRenderer>()!;
         sprite.Sprite = ClosedDoor.Value;
@@ -96,7 +67,7 @@ public static class FurnitureTemplates
     }
 
     /// <summary>The bed: a trigger over its two cells, drawn in front of the player so that he can hide under it.</summary>
-    private static void ExtendBed(GameObject block)
+    public static void ExtendBed(GameObject block)
     {
         var sprite = block.GetComponent<SpriteRenderer>()!;
         sprite.Sprite = WithPivot(GameArt.Get("block/bed"), 0.25f, 0.5f);

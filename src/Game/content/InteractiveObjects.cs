@@ -18,8 +18,6 @@ namespace Blockhouse.Game.Content;
 /// </summary>
 public static class InteractiveObjects
 {
-    public const int StoneBlockIndex = 7;
-
     /// <summary>A clone of block template <paramref name="index"/> in a cell, under <c>blocksCreated</c>.</summary>
     public static GameObject Block(Scene scene, Controller controller, int index, Vector2 cell) =>
         Templates.PlaceBlock(scene, controller.blocksOri!, controller.blocksCreated!, index, cell);
@@ -27,7 +25,7 @@ public static class InteractiveObjects
     /// <summary>A loose item of the named kind, lying where it falls.</summary>
     public static GameObject Item(Scene scene, Controller controller, string inventoryName, Vector2 position)
     {
-        var template = controller.itemsOri!.GetChild(ItemCatalogue.IndexOf(inventoryName))!;
+        var template = controller.ItemTemplate(ItemCatalogue.IndexOf(inventoryName))!;
         var item = scene.Instantiate(template, new Vector3(position, 0));
         item.SetActive(true);
         return item;
@@ -36,7 +34,7 @@ public static class InteractiveObjects
     /// <summary>A door standing on a cell (and the one above), locked until the player brings the named key.</summary>
     public static Door LockedDoor(Scene scene, Controller controller, Vector2 cell, string key)
     {
-        var door = Block(scene, controller, FurnitureTemplates.DoorIndex, cell).GetComponent<Door>()!;
+        var door = Block(scene, controller, Items.Door, cell).GetComponent<Door>()!;
         door.locked = true;
         door.itemNeedForUnlock = key;
         return door;
@@ -45,7 +43,7 @@ public static class InteractiveObjects
     /// <summary>A bed over a cell and its neighbour on the side it faces.</summary>
     public static GameObject Bed(Scene scene, Controller controller, Vector2 cell, bool facingRight)
     {
-        var bed = Block(scene, controller, FurnitureTemplates.BedIndex, cell);
+        var bed = Block(scene, controller, Items.Bed, cell);
         var s = bed.LocalScale;
         bed.LocalScale = new Vector3(facingRight ? MathF.Abs(s.X) : -MathF.Abs(s.X), s.Y, 0);
         return bed;
@@ -77,7 +75,7 @@ public static class InteractiveObjects
     {
         for (var i = 0; i < cells; i++)
         {
-            Block(scene, controller, FurnitureTemplates.LadderIndex, bottom + new Vector2(0, i * Templates.Cell));
+            Block(scene, controller, Items.Ladder, bottom + new Vector2(0, i * Templates.Cell));
         }
     }
 
@@ -108,7 +106,7 @@ public static class InteractiveObjects
         var room = scene.CreateObject("secretRoom");
         foreach (var cell in cells)
         {
-            Templates.PlaceBlock(scene, controller.blocksOri!, room, StoneBlockIndex, cell);
+            Templates.PlaceBlock(scene, controller.blocksOri!, room, Items.StoneBlock, cell);
         }
 
         room.SetActive(false);
@@ -144,7 +142,7 @@ public static class InteractiveObjects
         var water = scene.CreateObject("waterEnd");
         foreach (var cell in cells)
         {
-            Templates.PlaceBlock(scene, controller.blocksOri!, water, WorldTemplates.WaterIndex, cell);
+            Templates.PlaceBlock(scene, controller.blocksOri!, water, Items.Water, cell);
         }
 
         water.SetActive(false);

@@ -3,6 +3,7 @@ using Blockhouse.Engine;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Physics;
 using Blockhouse.Game.Building;
+using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Content;
 
@@ -80,10 +81,7 @@ public static class Templates
         box.Size = new Vector2(Cell, Cell);
         box.IsTrigger = !kind.Solid;
 
-        // Each subsystem gives its kinds their behaviours and special shapes.
-        BuildingTemplates.Extend(scene, block, kind);
-        WorldTemplates.Extend(scene, block, kind);
-        FurnitureTemplates.Extend(scene, block, kind);
+        KindExtensions.Extend(scene, block, kind);
         block.KeepsClones = IsPlainBlock(block);
     }
 
@@ -103,7 +101,7 @@ public static class Templates
     /// <summary>Places a clone of block template <paramref name="index"/> at a cell centre under <paramref name="parent"/>.</summary>
     public static GameObject PlaceBlock(Scene scene, GameObject blocksOri, GameObject parent, int index, Vector2 cellCentre)
     {
-        var template = blocksOri.GetChild(index) ?? throw new ArgumentOutOfRangeException(nameof(index));
+        var template = TemplateFolders.OfKind(blocksOri, index) ?? throw new ArgumentOutOfRangeException(nameof(index));
         var clone = scene.Instantiate(template, new Vector3(cellCentre, 0), parent);
         clone.SetActive(true);
         return clone;

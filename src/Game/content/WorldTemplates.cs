@@ -9,38 +9,14 @@ using Blockhouse.Game.World;
 
 namespace Blockhouse.Game.Content;
 
-/// <summary>Adds to the block templates of the living world: trees, mushrooms, crops, leaves, water, lava, TNT, pistons.</summary>
+/// <summary>Adds to the block templates of the living world: water, TNT and pistons, and the blast.</summary>
 public static class WorldTemplates
 {
-    public const int TntIndex = 35;
-    public const int LavaIndex = 39;
-    public const int WaterIndex = 40;
-    public const int PistonIndex = 60;
-
     /// <summary>The blast picture covers the circle the blast reaches.</summary>
     public const float ExplosionSize = 2 * Tnt.BlastRadius;
 
-    public static void Extend(Scene scene, GameObject block, ItemKind kind)
-    {
-        switch (kind.Index)
-        {
-            case WaterIndex:
-                ExtendWater(block);
-                break;
-            case LavaIndex:
-                block.AddComponent<Lava>();
-                break;
-            case TntIndex:
-                ExtendTnt(block);
-                break;
-            case PistonIndex:
-                ExtendPiston(scene, block);
-                break;
-        }
-    }
-
     /// <summary>Water is drawn over whoever wades through it, a little see-through.</summary>
-    private static void ExtendWater(GameObject block)
+    public static void ExtendWater(GameObject block)
     {
         var sprite = block.GetComponent<SpriteRenderer>()!;
         sprite.SortingLayer = "Front";
@@ -50,7 +26,7 @@ public static class WorldTemplates
     }
 
     /// <summary>TNT flashes while its fuse burns; its own source plays the blast.</summary>
-    private static void ExtendTnt(GameObject block)
+    public static void ExtendTnt(GameObject block)
     {
         block.AddComponent<AudioSource>().Clip = GameSounds.Get("tnt_blast");
         var fuse = new AnimationClip("fuse", 0.5f, loop: true);
@@ -64,7 +40,7 @@ public static class WorldTemplates
     }
 
     /// <summary>The piston's plate is child 0, resting at the piston's own position.</summary>
-    private static void ExtendPiston(Scene scene, GameObject block)
+    public static void ExtendPiston(Scene scene, GameObject block)
     {
         var plate = scene.CreateObject("plate", block);
         var sprite = plate.AddComponent<SpriteRenderer>();

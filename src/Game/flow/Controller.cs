@@ -7,6 +7,7 @@ using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Inventory;
 using Blockhouse.Game.Player;
@@ -411,7 +412,7 @@ public sealed class Controller : Behaviour
             }
         }
 
-        var template = blocksOri?.GetChild(0);
+        var template = this.BlockTemplate(Items.Grass);
         if (template is null)
         {
             throw new InvalidOperationException("the block templates are missing");

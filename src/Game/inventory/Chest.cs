@@ -42,16 +42,18 @@ public sealed class Chest : Behaviour
 
         if (index == 1)
         {
-            SetSlot(3, "stoneBlock", 4, 7);
+            Put(3, Items.StoneBlock, 4);
         }
         else if (index == 0)
         {
-            SetSlot(0, "goldKey", 1, 61);
+            Put(0, Items.GoldKey, 1);
         }
     }
 
     /// <summary>The three slot arrays as one.</summary>
     public SlotArrays Slots => new(invName, invSize, invIndex);
+
+    private void Put(int slot, int kind, int size) => SetSlot(slot, ItemCatalogue.Get(kind).InventoryName, size, kind);
 
     public void SetSlot(int slot, string name, int size, int itemIndex)
     {

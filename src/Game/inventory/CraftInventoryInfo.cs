@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Inventory;
@@ -14,9 +15,6 @@ public sealed class CraftInventoryInfo : Behaviour, IPointerEnterHandler, IPoint
 {
     public const string NoSpaceMessage = "YOU DON'T HAVE FREE SPACE IN INVENTORY";
     public const int NoSpaceFontSize = 28;
-
-    /// <summary>Coal: its block template shows the ore in stone, so recipes always show its item icon.</summary>
-    public const int CoalIndex = 12;
 
     public const float FirstCellScale = 0.75f;
     public const float FurtherCellScale = 0.625f;
@@ -136,11 +134,14 @@ public sealed class CraftInventoryInfo : Behaviour, IPointerEnterHandler, IPoint
         c.tutorialOver = null;
     }
 
-    /// <summary>The block's picture where the kind has one (but never for coal), else the item's icon.</summary>
+    /// <summary>
+    /// The block's picture where the kind has one, else the item's icon. Never for coal: its block shows the ore
+    /// in stone, so recipes show its lump.
+    /// </summary>
     public static Sprite? RequirementIcon(Controller c, int index)
     {
-        var blockSprite = c.blocksOri?.GetChild(index)?.GetComponent<SpriteRenderer>()?.Sprite;
-        return blockSprite is not null && index != CoalIndex ? blockSprite : SlotPicture.Icon(c, index);
+        var blockSprite = c.BlockTemplate(index)?.GetComponent<SpriteRenderer>()?.Sprite;
+        return blockSprite is not null && index != Items.Coal ? blockSprite : SlotPicture.Icon(c, index);
     }
 
     /// <summary>Redraws the crafting panel's recipe list for the player's items.</summary>

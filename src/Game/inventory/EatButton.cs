@@ -1,4 +1,5 @@
 using Blockhouse.Engine;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Inventory;
@@ -10,26 +11,11 @@ namespace Blockhouse.Game.Inventory;
 /// </summary>
 public sealed class EatButton : Behaviour, IOffersOperations
 {
-    /// <summary>The health each food gives; any other name gives 0.</summary>
-    public static readonly IReadOnlyDictionary<string, float> FoodHealth = new Dictionary<string, float>(StringComparer.Ordinal)
-    {
-        ["wheat"] = 7,
-        ["apple"] = 10,
-        ["egg"] = 10,
-        ["melon"] = 7,
-        ["cookie"] = 7,
-        ["cake"] = 20,
-        ["carrot"] = 10,
-        ["chickenCooked"] = 18,
-        ["bread"] = 15,
-        ["pumpkinPie"] = 12,
-        ["chickenRaw"] = 12,
-    };
-
     public const int EatSource = 2;
     public const int EatSound = 9;
 
-    public static float HealthOf(string name) => FoodHealth.GetValueOrDefault(name);
+    /// <summary>The health the named item gives as food (the kinds table's food column); 0 for anything else.</summary>
+    public static float HealthOf(string name) => ItemCatalogue.Find(name)?.Food ?? 0;
 
     public void ButtonEat()
     {
@@ -60,6 +46,6 @@ public sealed class EatButton : Behaviour, IOffersOperations
         }
 
         var inventory = Controller.Of(this)?.player?.GetComponent<Inventory>();
-        return inventory is not null && Inventory.Foods.Contains(inventory.invName[Controller.globalInvSelect]);
+        return inventory is not null && ItemCatalogue.IsFood(inventory.invName[Controller.globalInvSelect]);
     }
 }

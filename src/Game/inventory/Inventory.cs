@@ -21,12 +21,6 @@ public sealed class Inventory : Behaviour
 
     public const int FirstLongChild = 3;
 
-    /// <summary>The foods; the eat button shows only while the selected slot holds one of them.</summary>
-    public static readonly IReadOnlySet<string> Foods = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "wheat", "apple", "egg", "melon", "cookie", "cake", "carrot", "chickenCooked", "bread", "pumpkinPie", "chickenRaw",
-    };
-
     /// <summary>The force of a throw from the selected slot, towards the side the player faces.</summary>
     public static readonly Vector2 ThrowForce = new(170, 300);
 
@@ -214,7 +208,7 @@ public sealed class Inventory : Behaviour
             return;
         }
 
-        c.buttonsUI[1]?.SetActive(Foods.Contains(PlayerInventory().invName[Selected]));
+        c.buttonsUI[1]?.SetActive(ItemCatalogue.IsFood(PlayerInventory().invName[Selected]));
     }
 
     /// <summary>Throws one item of the selected slot out in front of the player.</summary>
@@ -227,7 +221,7 @@ public sealed class Inventory : Behaviour
         }
 
         var c = Controller.Of(this);
-        var template = c?.itemsOri?.GetChild(invIndex[slot]);
+        var template = c.ItemTemplate(invIndex[slot]);
         var player = c?.player ?? GameObject;
         if (template is not null)
         {

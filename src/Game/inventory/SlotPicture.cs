@@ -10,7 +10,7 @@ public static class SlotPicture
 {
     /// <summary>The icon of an item kind: the picture of its item template.</summary>
     public static Sprite? Icon(Controller controller, int index) =>
-        controller.itemsOri?.GetChild(index)?.GetComponent<SpriteRenderer>()?.Sprite;
+        controller.ItemTemplate(index)?.GetComponent<SpriteRenderer>()?.Sprite;
 
     /// <summary>An empty count (0 or less) shows the transparent picture and no number.</summary>
     public static void Draw(Controller controller, GameObject? button, int count, int index)

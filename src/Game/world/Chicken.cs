@@ -4,6 +4,7 @@ using Blockhouse.Engine;
 using Blockhouse.Engine.Animation;
 using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.World;
@@ -14,7 +15,6 @@ namespace Blockhouse.Game.World;
 /// </summary>
 public sealed class Chicken : Behaviour
 {
-    public const int EggIndex = 54;
     public const float WalkSpeed = 3f;
 
     /// <summary>
@@ -59,7 +59,7 @@ public sealed class Chicken : Behaviour
     /// <summary>Lays one egg at the chicken's position; a laid egg is not a thrown one, so it never hatches.</summary>
     public void DropEgg()
     {
-        var template = Controller.Of(this)?.itemsOri?.GetChild(EggIndex);
+        var template = Controller.Of(this).ItemTemplate(Items.Egg);
         if (template is null)
         {
             return;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Graphics;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.World;
@@ -40,11 +41,11 @@ public sealed class GrowItem : Behaviour
     private void ShowStage(int stage)
     {
         var c = Controller.Of(this);
-        var pictures = GameObject.Name switch
+        var pictures = ItemCatalogue.OfClone(GameObject.Name)?.Index switch
         {
-            "wheat(Clone)" => c?.wheatSprite,
-            "carrot(Clone)" => c?.carrotSprite,
-            "melon(Clone)" => c?.melonSprite,
+            Items.Wheat => c?.wheatSprite,
+            Items.Carrot => c?.carrotSprite,
+            Items.Melon => c?.melonSprite,
             _ => null,
         };
         var sprite = GameObject.GetComponent<SpriteRenderer>();

@@ -7,8 +7,6 @@ namespace Blockhouse.Game.World;
 /// <summary>One leaves block in eight drops an apple once, some time after it appears, and is gone with it.</summary>
 public sealed class Leaves : Behaviour
 {
-    public const int AppleIndex = 58;
-
     protected override void Start()
     {
         if (Random.Range(0, 8) == 1)
@@ -20,7 +18,7 @@ public sealed class Leaves : Behaviour
     public IEnumerator DropApple()
     {
         yield return Wait.Seconds(Random.Range(10f, 80f));
-        ItemDrops.Plain(this, AppleIndex, GameObject.Position2);
+        ItemDrops.Plain(this, Items.Apple, GameObject.Position2);
         Destroy(GameObject);
     }
 }

@@ -1,14 +1,12 @@
 using System.Collections;
 using Blockhouse.Engine;
+using Blockhouse.Game.Building;
 
 namespace Blockhouse.Game.World;
 
 /// <summary>A small mushroom: after a while it becomes two stem blocks under a cap of up to 13 blocks.</summary>
 public sealed class Mushroom : Behaviour
 {
-    public const int StemIndex = 30;
-    public const int CapIndex = 29;
-
     protected override void Start() => StartRoutine(MushroomGrowUp(PlantGrowth.FirstWait(Random)));
 
     public IEnumerator MushroomGrowUp(float waitTime)
@@ -21,7 +19,7 @@ public sealed class Mushroom : Behaviour
             yield return Wait.Seconds(PlantGrowth.RetrySeconds);
         }
 
-        PlantGrowth.Grow(this, StemIndex, CapIndex, crownRows: 3);
+        PlantGrowth.Grow(this, Items.Mushroom2Block, Items.Mushroom1Block, crownRows: 3);
         Destroy(GameObject);
     }
 }

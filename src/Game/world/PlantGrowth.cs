@@ -36,8 +36,8 @@ public static class PlantGrowth
     public static void Grow(Behaviour plant, int stemIndex, int crownIndex, int crownRows)
     {
         var c = Controller.Of(plant);
-        var stem = c?.blocksOri?.GetChild(stemIndex);
-        var crown = c?.blocksOri?.GetChild(crownIndex);
+        var stem = c.BlockTemplate(stemIndex);
+        var crown = c.BlockTemplate(crownIndex);
         if (c is null || stem is null || crown is null)
         {
             return;

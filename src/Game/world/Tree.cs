@@ -1,14 +1,12 @@
 using System.Collections;
 using Blockhouse.Engine;
+using Blockhouse.Game.Building;
 
 namespace Blockhouse.Game.World;
 
 /// <summary>A tree sapling: after a while it becomes two trunk blocks of wood under a crown of up to 8 leaves.</summary>
 public sealed class Tree : Behaviour
 {
-    public const int TrunkIndex = 2;
-    public const int LeavesIndex = 4;
-
     protected override void Start() => StartRoutine(TreeGrowUp(PlantGrowth.FirstWait(Random)));
 
     public IEnumerator TreeGrowUp(float waitTime)
@@ -21,7 +19,7 @@ public sealed class Tree : Behaviour
             yield return Wait.Seconds(PlantGrowth.RetrySeconds);
         }
 
-        PlantGrowth.Grow(this, TrunkIndex, LeavesIndex, crownRows: 2);
+        PlantGrowth.Grow(this, Items.Wood, Items.Leaves, crownRows: 2);
         Destroy(GameObject);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.World;
@@ -15,7 +16,6 @@ public sealed class Water : Behaviour
 {
     public const float SearchRadius = 2.5f;
     public const float StoneDelay = 3f;
-    public const int StoneIndex = 6;
 
     public AudioSource? aSource;
 
@@ -60,7 +60,7 @@ public sealed class Water : Behaviour
             var free = there.Count == 0;
             there.Clear();
             var controller = Controller.Of(this);
-            var stone = controller?.blocksOri?.GetChild(StoneIndex);
+            var stone = controller.BlockTemplate(Items.Stone);
             if (free && stone is not null)
             {
                 Instantiate(stone, new Vector3(m, 0), controller!.blocksCreated).SetActive(true);

@@ -23,7 +23,7 @@ public sealed class CatalogueTests
         foreach (var kind in ItemCatalogue.All.Where(k => k.IsPlaceholder))
         {
             Assert.Equal(kind.InventoryName + "NULL", kind.BlockName);
-            Assert.Contains(kind.BlockName, ItemCatalogue.RefusedBlockNames);
+            Assert.Equal(Placement.Refused, kind.Placement);
         }
     }
 

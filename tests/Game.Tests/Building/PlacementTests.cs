@@ -339,9 +339,9 @@ public sealed class PlacementTests
     [Fact]
     public void Every_kind_with_a_simple_break_gives_back_its_own_index()
     {
-        foreach (var (clone, index) in TouchControl.SimpleBreaks)
+        foreach (var kind in ItemCatalogue.All.Where(k => k.Breaks.Drop == BreakDrop.Thrown && !k.Soil))
         {
-            Assert.Equal(clone, ItemCatalogue.Get(index).BlockName + "(Clone)");
+            Assert.Equal(kind.CloneName, ItemCatalogue.Get(kind.Breaks.Item).BlockName + "(Clone)");
         }
     }
 

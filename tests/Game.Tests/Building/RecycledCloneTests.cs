@@ -114,14 +114,14 @@ public sealed class RecycledCloneTests
     public void Eggs_and_blocks_with_behaviours_never_come_back()
     {
         var w = TestWorld.Start();
-        var egg = ItemDrops.Plain(w.Touch, Game.World.Chicken.EggIndex, TestWorld.Cell(4, 3))!;
+        var egg = ItemDrops.Plain(w.Touch, Items.Egg, TestWorld.Cell(4, 3))!;
         var chest = w.Place(ItemCatalogue.IndexOf("chest"), -4, 0);
         w.S.Step(2);
         w.Scene.Destroy(egg);
         w.Scene.Destroy(chest);
         w.S.Step(2);
 
-        Assert.NotSame(egg, ItemDrops.Plain(w.Touch, Game.World.Chicken.EggIndex, TestWorld.Cell(4, 3)));
+        Assert.NotSame(egg, ItemDrops.Plain(w.Touch, Items.Egg, TestWorld.Cell(4, 3)));
         Assert.NotSame(chest, w.Place(ItemCatalogue.IndexOf("chest"), -4, 0));
     }
 

@@ -1,4 +1,5 @@
 using Blockhouse.Engine.Graphics;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 
 namespace Blockhouse.Game.Tests.Content;
@@ -54,16 +55,16 @@ public class ArtLibraryTests
     public void EveryKindHasABlockPictureUnlessItIsAPlaceholderAndAlwaysAnIcon()
     {
         var missing = new List<string>();
-        foreach (var (index, block, item) in Catalogue.Kinds)
+        foreach (var kind in ItemCatalogue.All)
         {
-            if (!Catalogue.IsPlaceholder(block) && !Art.TryGet("block/" + block, out _))
+            if (!kind.IsPlaceholder && !Art.TryGet("block/" + kind.BlockName, out _))
             {
-                missing.Add($"{index}: block/{block}");
+                missing.Add($"{kind.Index}: block/{kind.BlockName}");
             }
 
-            if (!Art.TryGet("item/" + item, out _))
+            if (!Art.TryGet("item/" + kind.InventoryName, out _))
             {
-                missing.Add($"{index}: item/{item}");
+                missing.Add($"{kind.Index}: item/{kind.InventoryName}");
             }
         }
 
@@ -81,7 +82,7 @@ public class ArtLibraryTests
     [Fact]
     public void NoTwoItemIconsArePixelEqual()
     {
-        var icons = Catalogue.Kinds.Select(k => "item/" + k.Item).Distinct().ToList();
+        var icons = ItemCatalogue.All.Select(k => "item/" + k.InventoryName).Distinct().ToList();
         var seen = new Dictionary<string, string>();
         var clashes = new List<string>();
         foreach (var name in icons)
@@ -99,13 +100,14 @@ public class ArtLibraryTests
     [Fact]
     public void BlocksAndIconsFillTheirCellAndShareOneTexture()
     {
-        foreach (var (_, block, item) in Catalogue.Kinds)
+        foreach (var kind in ItemCatalogue.All)
         {
-            var icon = Art.Get("item/" + item);
+            var block = kind.BlockName;
+            var icon = Art.Get("item/" + kind.InventoryName);
             Assert.Equal((16, 16, 10f), (icon.Rect.Width, icon.Rect.Height, icon.PixelsPerUnit));
             Assert.Contains(PixelsOf(icon), p => (p & 0xff) != 0);
             Assert.Same(Art.Texture, icon.Texture);
-            if (!Catalogue.IsPlaceholder(block) && block is not ("door" or "bed"))
+            if (!kind.IsPlaceholder && block is not ("door" or "bed"))
             {
                 var sprite = Art.Get("block/" + block);
                 Assert.Equal((16, 16), (sprite.Rect.Width, sprite.Rect.Height));

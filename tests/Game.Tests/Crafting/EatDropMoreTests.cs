@@ -42,7 +42,7 @@ public sealed class EatDropMoreTests
     [Fact]
     public void The_food_table_and_the_eat_button_s_foods_are_the_same_names()
     {
-        Assert.Equal(Game.Inventory.Inventory.Foods.OrderBy(n => n, StringComparer.Ordinal), EatButton.FoodHealth.Keys.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.All(Game.Building.ItemCatalogue.All, k => Assert.Equal(k.IsFood, EatButton.HealthOf(k.InventoryName) > 0));
         Assert.Equal(0, EatButton.HealthOf("Cake"));
         Assert.Equal(0, EatButton.HealthOf("coal"));
     }

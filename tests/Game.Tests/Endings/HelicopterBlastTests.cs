@@ -16,7 +16,7 @@ public sealed class HelicopterBlastTests
         Assert.True(s.P.inHeli);
 
         var cell = Grid.Snap(s.Heli.Position2) + new System.Numerics.Vector2(Grid.Cell, Grid.Cell);
-        Templates.PlaceBlock(s.S.Scene, s.C.blocksOri!, s.C.blocksCreated!, WorldTemplates.TntIndex, cell).GetComponent<Tnt>()!.Explode();
+        Templates.PlaceBlock(s.S.Scene, s.C.blocksOri!, s.C.blocksCreated!, Items.Tnt, cell).GetComponent<Tnt>()!.Explode();
         s.Step(2);
         Assert.False(s.Heli.IsDestroyed);
         Assert.True(s.Heli.ActiveInHierarchy);

@@ -13,7 +13,6 @@ namespace Blockhouse.Game.Tests.Inventory;
 /// <summary>A broken chest throws out everything it held, a few dozen items a frame, and the items it leaves lie ready to take.</summary>
 public sealed class ChestSpillTests
 {
-    private const int ChestIndex = 9;
 
     /// <summary>Rows: how many items the chest holds, spread over its slots in three kinds.</summary>
     [Theory]
@@ -24,7 +23,7 @@ public sealed class ChestSpillTests
     public void Every_item_comes_out_at_the_chest_s_place_with_the_drop_force(int count)
     {
         var w = TestWorld.Start();
-        var chestBlock = w.Place(ChestIndex, 3, 1);
+        var chestBlock = w.Place(Items.Chest, 3, 1);
         var expected = Fill(chestBlock.GetComponent<Chest>()!, count);
         var at = chestBlock.Position2;
 
@@ -46,7 +45,7 @@ public sealed class ChestSpillTests
         Assert.All(last, o => Assert.True(o.GetComponent<Rigidbody>()!.Velocity.Y > 1, "thrown up"));
         Assert.Equal(expected, Kinds(Spilled(w)));
         Assert.Equal((count + ChestSpill.ItemsPerFrame - 1) / ChestSpill.ItemsPerFrame, batches);
-        Assert.Single(w.Items(ChestIndex));
+        Assert.Single(w.Items(Items.Chest));
         Assert.Empty(w.Named(ChestSpill.ObjectName));
     }
 
@@ -54,7 +53,7 @@ public sealed class ChestSpillTests
     public void A_spill_settles_into_sleeping_items_on_the_ground_that_the_player_walks_up_and_takes()
     {
         var a = Arena.Start(-30, 30);
-        var chest = a.Block(ChestIndex, 6, 0).GetComponent<Chest>()!;
+        var chest = a.Block(Items.Chest, 6, 0).GetComponent<Chest>()!;
         chest.SetSlot(0, "coal", 30, ItemCatalogue.IndexOf("coal"));
         chest.DropItems();
         Behaviour.Destroy(chest.GameObject);
@@ -83,13 +82,13 @@ public sealed class ChestSpillTests
     public void A_sleeping_spill_falls_where_the_ground_under_it_goes(string how)
     {
         var w = TestWorld.Start();
-        var chestBlock = w.Place(ChestIndex, 5, 1);
+        var chestBlock = w.Place(Items.Chest, 5, 1);
         Fill(chestBlock.GetComponent<Chest>()!, 60);
         w.Touch.DestroyBlock(chestBlock.Position2, chestBlock);
         if (how == "blown up")
         {
             // Under the patch: the blast takes the ground from under the heap, but reaches no item.
-            w.Place(WorldTemplates.TntIndex, 5, -3);
+            w.Place(Items.Tnt, 5, -3);
         }
 
         w.Seconds(2.5f);
@@ -133,7 +132,7 @@ public sealed class ChestSpillTests
     public void A_block_built_in_the_cell_mid_spill_lets_every_item_out(string name)
     {
         var w = TestWorld.Start();
-        var chestBlock = w.Place(ChestIndex, 3, 1);
+        var chestBlock = w.Place(Items.Chest, 3, 1);
         var expected = Fill(chestBlock.GetComponent<Chest>()!, 200);
         w.Touch.DestroyBlock(chestBlock.Position2, chestBlock);
         w.S.Step(2);
@@ -150,7 +149,7 @@ public sealed class ChestSpillTests
     public void A_spill_ends_with_its_scene()
     {
         var w = TestWorld.Start();
-        var chestBlock = w.Place(ChestIndex, 3, 1);
+        var chestBlock = w.Place(Items.Chest, 3, 1);
         Fill(chestBlock.GetComponent<Chest>()!, 500);
         w.Touch.DestroyBlock(chestBlock.Position2, chestBlock);
         w.S.Step(3);
@@ -199,7 +198,7 @@ public sealed class ChestSpillTests
 
     /// <summary>The loose items around the test patch, the chest's own item left out.</summary>
     private static List<GameObject> Spilled(TestWorld w) =>
-        [.. w.AllItems().Where(o => o.GetComponent<ItemInfo>()!.itemIndex != ChestIndex)];
+        [.. w.AllItems().Where(o => o.GetComponent<ItemInfo>()!.itemIndex != Items.Chest)];
 
     private static Dictionary<string, int> Kinds(List<GameObject> items) =>
         items.GroupBy(o => o.GetComponent<ItemInfo>()!.itemName).ToDictionary(g => g.Key, g => g.Count());

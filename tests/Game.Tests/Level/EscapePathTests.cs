@@ -81,9 +81,9 @@ public sealed class EscapePathTests
 
         foreach (var block in s.Scene.AllObjects)
         {
-            if (block.Tag == "block" && TouchControl.SimpleBreaks.TryGetValue(block.Name, out var kind))
+            if (block.Tag == "block" && ItemCatalogue.OfClone(block.Name) is { Breaks: { Drop: BreakDrop.Thrown } breaks })
             {
-                Add(ItemCatalogue.Get(kind).InventoryName, 1);
+                Add(ItemCatalogue.Get(breaks.Item).InventoryName, 1);
             }
 
             if (block.GetComponent<ItemInfo>() is { } item && block.ActiveInHierarchy)

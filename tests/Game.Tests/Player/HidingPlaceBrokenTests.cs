@@ -31,7 +31,7 @@ public sealed class HidingPlaceBrokenTests
         else
         {
             // Far enough that the floor he stands on is left, near enough to reach the furniture.
-            a.Block(WorldTemplates.TntIndex, 3, 1).GetComponent<Tnt>()!.Explode();
+            a.Block(Items.Tnt, 3, 1).GetComponent<Tnt>()!.Explode();
         }
 
         a.Step(2);

@@ -107,7 +107,7 @@ public sealed class InteractionTests
     {
         var a = Arena.Start();
         Controller.globalSound = true;
-        var doorObject = InteractiveObjects.Block(a.Scene, a.Controller, FurnitureTemplates.DoorIndex, Arena.Cell(3, 0));
+        var doorObject = InteractiveObjects.Block(a.Scene, a.Controller, Items.Door, Arena.Cell(3, 0));
         var door = doorObject.GetComponent<Door>()!;
         var picture = doorObject.GetComponent<SpriteRenderer>()!;
         Assert.Same(a.Controller.doorSprite[1], picture.Sprite);
@@ -129,7 +129,7 @@ public sealed class InteractionTests
     public void Closing_ignores_the_lock_and_opening_a_locked_door_does_nothing()
     {
         var a = Arena.Start();
-        var door = InteractiveObjects.Block(a.Scene, a.Controller, FurnitureTemplates.DoorIndex, Arena.Cell(5, 0)).GetComponent<Door>()!;
+        var door = InteractiveObjects.Block(a.Scene, a.Controller, Items.Door, Arena.Cell(5, 0)).GetComponent<Door>()!;
         door.OpenDoor(false);
         door.locked = true;
         door.CloseDoor(false);
@@ -291,8 +291,8 @@ public sealed class InteractionTests
     public void The_furniture_fields_hold_the_block_of_the_furniture_touched_and_empty_when_it_is_left()
     {
         var a = Arena.Start();
-        var chest = a.Block(FurnitureTemplates.ChestIndex, 1, 0);
-        var furnace = a.Block(FurnitureTemplates.FurnaceIndex, -1, 0);
+        var chest = a.Block(Items.Chest, 1, 0);
+        var furnace = a.Block(Items.Furnace, -1, 0);
 
         // Standing against the chest's side: the chest's block, which carries the chest, is remembered.
         a.Stand(0.28f);

@@ -1,3 +1,4 @@
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 
 namespace Blockhouse.Game.Tests.Pursuer;
@@ -12,10 +13,10 @@ public sealed class LowBlockTests
     private const int Pumpkin = 31;
 
     [Theory]
-    [InlineData(FurnitureTemplates.FurnaceIndex, true)]
-    [InlineData(FurnitureTemplates.FurnaceIndex, false)]
-    [InlineData(FurnitureTemplates.CraftingTableIndex, true)]
-    [InlineData(FurnitureTemplates.ChestIndex, false)]
+    [InlineData(Items.Furnace, true)]
+    [InlineData(Items.Furnace, false)]
+    [InlineData(Items.CraftingTable, true)]
+    [InlineData(Items.Chest, false)]
     [InlineData(Pumpkin, true)]
     [InlineData(Dirt, false)]
     public void She_turns_at_a_block_one_cell_high_and_walks_back_past_her_start(int index, bool right)
@@ -52,8 +53,8 @@ public sealed class LowBlockTests
     public void In_a_room_of_furnaces_she_turns_and_reaches_the_player()
     {
         var a = Lair.Start();
-        a.Block(FurnitureTemplates.FurnaceIndex, 5, 0);
-        a.Block(FurnitureTemplates.FurnaceIndex, -6, 0);
+        a.Block(Items.Furnace, 5, 0);
+        a.Block(Items.Furnace, -6, 0);
         a.PlayerAt(-3);
         a.Step(3);
         a.Dezira.GoRight();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockhouse.Engine;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Player;
@@ -155,7 +156,7 @@ public sealed class WalkTests
     public void She_opens_a_door_as_she_comes_and_shuts_it_behind_her()
     {
         var a = Lair.Start();
-        var door = InteractiveObjects.Block(a.Scene, a.Controller, FurnitureTemplates.DoorIndex, Lair.Cell(3, 0)).GetComponent<Door>()!;
+        var door = InteractiveObjects.Block(a.Scene, a.Controller, Items.Door, Lair.Cell(3, 0)).GetComponent<Door>()!;
         a.Step();
         var from = a.Frame;
         a.Dezira.GoRight();

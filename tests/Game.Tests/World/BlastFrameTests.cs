@@ -37,7 +37,7 @@ public sealed class BlastFrameTests
         var frame = FrameObjects(s.Scene);
         foreach (var cell in cells)
         {
-            var tnt = Templates.PlaceBlock(s.Scene, c.blocksOri!, c.blocksCreated!, WorldTemplates.TntIndex, new Vector2(cell[0], cell[1]) * Templates.Cell);
+            var tnt = Templates.PlaceBlock(s.Scene, c.blocksOri!, c.blocksCreated!, Items.Tnt, new Vector2(cell[0], cell[1]) * Templates.Cell);
             tnt.GetComponent<Tnt>()!.Explode();
             s.Step();
             Assert.All(frame, o => Assert.True(GameObject.IsAlive(o) && o.ActiveInHierarchy, $"{o.Name} is gone after a blast at ({cell[0]}, {cell[1]})"));
@@ -91,7 +91,7 @@ public sealed class BlastFrameTests
         var frame = FrameObjects(s.Scene, deleteArea: false);
         s.Step(5);
 
-        var tnt = Templates.PlaceBlock(s.Scene, c.blocksOri!, c.blocksCreated!, WorldTemplates.TntIndex, boatCell + new Vector2(0, 1.6f));
+        var tnt = Templates.PlaceBlock(s.Scene, c.blocksOri!, c.blocksCreated!, Items.Tnt, boatCell + new Vector2(0, 1.6f));
         tnt.GetComponent<Tnt>()!.Explode();
         s.Step();
         Assert.True(shore.Boat.IsDestroyed);

@@ -38,7 +38,7 @@ public sealed class ChickenTests
 
     private static GameObject Egg(Shore s, Vector2 at, bool thrown)
     {
-        var egg = s.S.Scene.Instantiate(s.C.itemsOri!.GetChild(Chicken.EggIndex)!, new Vector3(at, 0));
+        var egg = s.S.Scene.Instantiate(s.C.itemsOri!.GetChild(Items.Egg)!, new Vector3(at, 0));
         egg.SetActive(true);
         if (thrown)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Tests.Player;
 
@@ -24,8 +25,8 @@ public sealed class FluidsTests
     public void Lava_two_cells_beside_water_makes_stone_between_them_every_three_seconds_while_the_spot_is_free()
     {
         var a = Arena.Start();
-        a.Block(WorldTemplates.WaterIndex, 0, 4);
-        a.Block(WorldTemplates.LavaIndex, 2, 4);
+        a.Block(Items.Water, 0, 4);
+        a.Block(Items.Lava, 2, 4);
         var between = Arena.Cell(1, 4);
 
         a.StepSeconds(2.9f);
@@ -49,8 +50,8 @@ public sealed class FluidsTests
     public void Lava_taken_away_before_the_three_seconds_makes_no_stone_and_the_water_stops_looking()
     {
         var a = Arena.Start();
-        var water = a.Block(WorldTemplates.WaterIndex, 0, 4);
-        var lava = a.Block(WorldTemplates.LavaIndex, 2, 4);
+        var water = a.Block(Items.Water, 0, 4);
+        var lava = a.Block(Items.Lava, 2, 4);
         var routines = a.Scene.Routines.Count;
         a.StepSeconds(1);
         Behaviour.Destroy(lava);
@@ -66,9 +67,9 @@ public sealed class FluidsTests
         var a = Arena.Start();
 
         // A small water body, so that the test point beside it is free and the stone shows where it was tested.
-        a.Controller.blocksOri!.GetChild(WorldTemplates.WaterIndex)!.GetComponent<BoxCollider>()!.Size = new Vector2(0.4f, 0.4f);
-        var lava = a.Block(WorldTemplates.LavaIndex, 1, 3);
-        var water = a.Block(WorldTemplates.WaterIndex, 0, 4);
+        a.Controller.blocksOri!.GetChild(Items.Water)!.GetComponent<BoxCollider>()!.Size = new Vector2(0.4f, 0.4f);
+        var lava = a.Block(Items.Lava, 1, 3);
+        var water = a.Block(Items.Water, 0, 4);
         a.StepSeconds(3.1f);
         var expected = new Vector2((lava.Position.X + water.Position.X) / 2, water.Position.Y);
         var stone = StoneAt(a, expected);
@@ -83,8 +84,8 @@ public sealed class FluidsTests
     public void New_lava_looks_for_water_in_its_own_row_only(int lavaRow, bool stone)
     {
         var a = Arena.Start();
-        a.Block(WorldTemplates.WaterIndex, 0, 4);
-        a.Block(WorldTemplates.LavaIndex, 2, lavaRow);
+        a.Block(Items.Water, 0, 4);
+        a.Block(Items.Lava, 2, lavaRow);
         a.StepSeconds(3.5f);
         Assert.Equal(stone, Stones(a) == 1);
     }
@@ -93,8 +94,8 @@ public sealed class FluidsTests
     public void A_paused_game_holds_the_stone_back()
     {
         var a = Arena.Start();
-        a.Block(WorldTemplates.WaterIndex, 0, 4);
-        a.Block(WorldTemplates.LavaIndex, 2, 4);
+        a.Block(Items.Water, 0, 4);
+        a.Block(Items.Lava, 2, 4);
         a.Session.Runtime.Time.TimeScale = 0;
         a.StepSeconds(5);
         Assert.Equal(0, Stones(a));

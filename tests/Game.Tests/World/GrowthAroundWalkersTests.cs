@@ -35,11 +35,11 @@ public sealed class GrowthAroundWalkersTests
 
         if (plant == "tree")
         {
-            PlantGrowth.Grow(sapling.GetComponent<Tree>()!, Tree.TrunkIndex, Tree.LeavesIndex, crownRows: 2);
+            PlantGrowth.Grow(sapling.GetComponent<Tree>()!, Items.Wood, Items.Leaves, crownRows: 2);
         }
         else
         {
-            PlantGrowth.Grow(sapling.GetComponent<Mushroom>()!, Mushroom.StemIndex, Mushroom.CapIndex, crownRows: 3);
+            PlantGrowth.Grow(sapling.GetComponent<Mushroom>()!, Items.Mushroom2Block, Items.Mushroom1Block, crownRows: 3);
         }
 
         var crown = w.Named(plant == "tree" ? "leaves(Clone)" : "mushroom1Block(Clone)");

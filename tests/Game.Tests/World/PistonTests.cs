@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Tests.Player;
 
@@ -10,7 +11,7 @@ public sealed class PistonTests
     public void The_plate_springs_up_and_comes_back_after_four_tenths_of_a_second()
     {
         var a = Arena.Start();
-        var piston = a.Block(WorldTemplates.PistonIndex, 3, 3);
+        var piston = a.Block(Items.Piston, 3, 3);
         var plate = piston.GetChild(0)!;
         piston.GetComponent<Game.World.Piston>()!.ChangeSprite();
         Assert.Equal(new Vector3(0, 0.06f, 0), plate.LocalPosition);
@@ -24,7 +25,7 @@ public sealed class PistonTests
     public void Each_spring_puts_the_plate_back_four_tenths_of_a_second_after_its_own_start()
     {
         var a = Arena.Start();
-        var piston = a.Block(WorldTemplates.PistonIndex, 3, 3).GetComponent<Game.World.Piston>()!;
+        var piston = a.Block(Items.Piston, 3, 3).GetComponent<Game.World.Piston>()!;
         var plate = piston.GameObject.GetChild(0)!;
         piston.ChangeSprite();
         a.StepSeconds(0.2f);
@@ -37,7 +38,7 @@ public sealed class PistonTests
     public void The_player_landing_on_a_piston_springs_its_plate()
     {
         var a = Arena.Start();
-        var piston = a.Block(WorldTemplates.PistonIndex, 2, 0);
+        var piston = a.Block(Items.Piston, 2, 0);
         a.Teleport(Arena.Cell(2, 2));
         var sprung = false;
         for (var i = 0; i < 40 && !sprung; i++)
@@ -55,7 +56,7 @@ public sealed class PistonTests
     public void A_paused_game_keeps_the_plate_up()
     {
         var a = Arena.Start();
-        var piston = a.Block(WorldTemplates.PistonIndex, 3, 3);
+        var piston = a.Block(Items.Piston, 3, 3);
         piston.GetComponent<Game.World.Piston>()!.ChangeSprite();
         a.Session.Runtime.Time.TimeScale = 0;
         a.StepSeconds(1);

@@ -17,7 +17,7 @@ public sealed class TntTests
     {
         var a = Arena.Start();
         Controller.globalSound = true;
-        var tnt = a.Block(WorldTemplates.TntIndex, 0, 5);
+        var tnt = a.Block(Game.Building.Items.Tnt, 0, 5);
         var near = a.Block(1, 2, 5); // 3.2 away: its side reaches into the circle
         var above = a.Block(6, 0, 7);
         var far = a.Block(1, 4, 5); // 6.4 away: out of reach
@@ -46,7 +46,7 @@ public sealed class TntTests
     {
         var a = Arena.Start();
         a.Player.health = 100;
-        a.Block(WorldTemplates.TntIndex, 2, 0);
+        a.Block(Game.Building.Items.Tnt, 2, 0);
         while (a.Player.health == 100)
         {
             a.Step();
@@ -71,7 +71,7 @@ public sealed class TntTests
         var a = Arena.Start();
         a.Player.health = 100;
         var feet = a.Man.Position2 - new Vector2(0, PlayerFigure.HalfHeight);
-        var tnt = a.Block(WorldTemplates.TntIndex, 0, 0);
+        var tnt = a.Block(Game.Building.Items.Tnt, 0, 0);
         tnt.Position = new Vector3(feet - new Vector2(0, belowFeet), 0);
         a.StepSeconds(3.6f);
         Assert.Equal(health, a.Player.health);
@@ -84,7 +84,7 @@ public sealed class TntTests
         a.Player.health = 100;
         a.Player.hidden = true;
         a.Player.SetSolid(false);
-        a.Block(WorldTemplates.TntIndex, 1, 0);
+        a.Block(Game.Building.Items.Tnt, 1, 0);
         a.StepSeconds(3.6f);
         Assert.Equal(100f, a.Player.health);
     }
@@ -94,7 +94,7 @@ public sealed class TntTests
     {
         var a = Arena.Start();
         a.Player.health = 100;
-        a.Block(WorldTemplates.TntIndex, 5, 0);
+        a.Block(Game.Building.Items.Tnt, 5, 0);
         a.StepSeconds(3.6f);
         Assert.Equal(100f, a.Player.health);
     }
@@ -104,9 +104,9 @@ public sealed class TntTests
     {
         var a = Arena.Start();
         Controller.globalSound = true;
-        a.Block(WorldTemplates.TntIndex, 0, 5);
+        a.Block(Game.Building.Items.Tnt, 0, 5);
         a.StepSeconds(1);
-        var second = a.Block(WorldTemplates.TntIndex, 2, 5);
+        var second = a.Block(Game.Building.Items.Tnt, 2, 5);
         a.StepSeconds(6);
         Assert.True(second.IsDestroyed);
         Assert.Single(a.Session.Runtime.Sounds, r => r.Clip == "tnt_blast");

@@ -44,7 +44,7 @@ public static class LevelKinds
 
     private static readonly string[] Sides = ["right", "left"];
     private static readonly string[] SkyBodies = ["sun", "moon"];
-    private static readonly Dictionary<string, int> CropIndex = new() { ["wheat"] = 37, ["carrot"] = 50, ["melon"] = 56 };
+    private static readonly string[] CropNames = [.. ItemCatalogue.All.Where(k => k.IsCrop).Select(k => k.InventoryName)];
 
     internal static readonly LevelKind[] All =
     [
@@ -52,21 +52,21 @@ public static class LevelKinds
         new(Enemy, Placing.Free, [], (b, o) => PursuerObjects.Dezira(b.Scene, o.Position)) { Single = true },
         new(Door, Placing.Cells, [new("locked", PropertyType.Bool, "false"), new("itemNeedForUnlock", PropertyType.ItemName, "")], BuildDoor)
         {
-            BlockIndex = FurnitureTemplates.DoorIndex,
+            BlockIndex = Items.Door,
             Footprint = TwoHigh,
         },
-        new(Chest, Placing.Cells, [new("index", PropertyType.Whole, "-1")], BuildChest) { BlockIndex = FurnitureTemplates.ChestIndex },
-        new(CraftingTable, Placing.Cells, [], (b, o) => Block(b, FurnitureTemplates.CraftingTableIndex, o)) { BlockIndex = FurnitureTemplates.CraftingTableIndex },
-        new(Furnace, Placing.Cells, [], (b, o) => Block(b, FurnitureTemplates.FurnaceIndex, o)) { BlockIndex = FurnitureTemplates.FurnaceIndex },
+        new(Chest, Placing.Cells, [new("index", PropertyType.Whole, "-1")], BuildChest) { BlockIndex = Items.Chest },
+        new(CraftingTable, Placing.Cells, [], (b, o) => Block(b, Items.CraftingTable, o)) { BlockIndex = Items.CraftingTable },
+        new(Furnace, Placing.Cells, [], (b, o) => Block(b, Items.Furnace, o)) { BlockIndex = Items.Furnace },
         new(Bed, Placing.Cells, [new("side", PropertyType.Choice, "right", Sides)], BuildBed)
         {
-            BlockIndex = FurnitureTemplates.BedIndex,
+            BlockIndex = Items.Bed,
             Footprint = o => [o.Cell, o.Cell with { X = o.Cell.X + (o.Text("side") == "right" ? 1 : -1) }],
         },
         new(Wardrobe, Placing.Cells, [], (b, o) => InteractiveObjects.Wardrobe(b.Scene, o.Position)) { Footprint = TwoHigh },
         new(Ladder, Placing.Cells, [new("height", PropertyType.Count)], (b, o) => InteractiveObjects.Ladder(b.Scene, b.Controller, o.Position, o.Whole("height")))
         {
-            BlockIndex = FurnitureTemplates.LadderIndex,
+            BlockIndex = Items.Ladder,
             Footprint = o => Column(o.Cell, o.Whole("height")),
         },
         new(Lever, Placing.Cells, [], BuildLever),
@@ -79,7 +79,7 @@ public static class LevelKinds
         new(HelicopterPad, Placing.Area, [], (b, o) => LevelObjects.HelicopterPad(b.Scene, o.Bounds.Min, o.Bounds.Max)) { Single = true },
         new(Helicopter, Placing.Free, [], (b, o) => b.Controller.helicopter = EndingObjects.BuildHelicopter(b.Scene, o.Position)) { Single = true },
         new(Chicken, Placing.Free, [], (b, o) => LevelObjects.Chicken(b.Scene, b.Chickens, o.Position)),
-        new(Crop, Placing.Cells, [new("kind", PropertyType.Choice, null, [.. CropIndex.Keys]), new("loaded", PropertyType.Bool, "false"), new("w", PropertyType.Count, "1")], BuildCrops)
+        new(Crop, Placing.Cells, [new("kind", PropertyType.Choice, null, CropNames), new("loaded", PropertyType.Bool, "false"), new("w", PropertyType.Count, "1")], BuildCrops)
         {
             Footprint = o => Enumerable.Range(0, o.Whole("w")).Select(i => o.Cell with { X = o.Cell.X + i }),
         },
@@ -115,11 +115,11 @@ public static class LevelKinds
             return;
         }
 
-        Block(b, FurnitureTemplates.DoorIndex, obj);
+        Block(b, Items.Door, obj);
     }
 
     private static void BuildChest(LevelBuild b, LevelObject obj) =>
-        Block(b, FurnitureTemplates.ChestIndex, obj).GetComponent<Chest>()!.index = obj.Whole("index");
+        Block(b, Items.Chest, obj).GetComponent<Chest>()!.index = obj.Whole("index");
 
     private static void BuildBed(LevelBuild b, LevelObject obj) =>
         InteractiveObjects.Bed(b.Scene, b.Controller, obj.Position, facingRight: obj.Text("side") == "right");
@@ -153,7 +153,7 @@ public static class LevelKinds
     {
         foreach (var cell in obj.Cells)
         {
-            var crop = InteractiveObjects.Block(b.Scene, b.Controller, CropIndex[obj.Text("kind")], cell.Centre);
+            var crop = InteractiveObjects.Block(b.Scene, b.Controller, ItemCatalogue.IndexOf(obj.Text("kind")), cell.Centre);
             crop.GetComponent<GrowItem>()!.loaded = obj.Bool("loaded");
         }
     }
