@@ -40,15 +40,21 @@ public sealed class Chest : Behaviour
             return;
         }
 
-        if (index == 1)
+        foreach (var (chest, slot, name, count) in StartingContents)
         {
-            SetSlot(3, "stoneBlock", 4, 7);
-        }
-        else if (index == 0)
-        {
-            SetSlot(0, "goldKey", 1, 61);
+            if (chest == index)
+            {
+                SetSlot(slot, name, count, ItemCatalogue.IndexOf(name));
+            }
         }
     }
+
+    /// <summary>What the level's chests start with, by their index: the goal line and the task list read it too.</summary>
+    public static readonly IReadOnlyList<(int Chest, int Slot, string Name, int Count)> StartingContents =
+    [
+        (0, 0, "goldKey", 1),
+        (1, 3, "stoneBlock", 4),
+    ];
 
     /// <summary>The three slot arrays as one.</summary>
     public SlotArrays Slots => new(invName, invSize, invIndex);
