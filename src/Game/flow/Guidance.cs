@@ -91,8 +91,8 @@ public sealed class Guidance : Behaviour
             noteStart = r.Position;
         }
 
-        noteText?.GameObject.SetActive(false);
-        hintText?.GameObject.SetActive(false);
+        // A pick-up in the very first frame keeps its note.
+        noteText?.GameObject.SetActive(noteAge <= NoteSeconds);
         Refresh();
     }
 
