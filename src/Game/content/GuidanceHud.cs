@@ -22,7 +22,7 @@ public static class GuidanceHud
     public const float GoalTop = 100;
 
     public const float GoalHeight = 38;
-    public const float GoalWidth = 1140;
+    public const float GoalWidth = 880;
 
     private static readonly Color Band = new(0.08f, 0.07f, 0.12f, 0.72f);
     private static readonly Color GoalColour = new(1f, 0.9f, 0.55f);
@@ -33,7 +33,7 @@ public static class GuidanceHud
         var root = Canvas(scene, "guidanceUI", Layer);
         var band = Image(scene, root, "GoalLine", null, Band, TopCenter, new Vector2(20, GoalTop), new Vector2(GoalWidth, GoalHeight));
         band.GetComponent<UiImage>()!.PreserveAspect = false;
-        var goal = Label(scene, band, "GoalText", "", 22, Center, Vector2.Zero, new Vector2(GoalWidth - 16, GoalHeight), colour: GoalColour);
+        var goal = Label(scene, band, "GoalText", "", 20, Center, Vector2.Zero, new Vector2(GoalWidth - 16, GoalHeight), colour: GoalColour);
 
         // The button stays when the line is hidden, so a click (or the key) brings it back.
         var button = Button(scene, root, GoalButtonName, null, "?", TopCenter, new Vector2(-(GoalWidth / 2) - 4, GoalTop), new Vector2(GoalHeight, GoalHeight), 22);

@@ -132,10 +132,13 @@ public sealed class Guidance : Behaviour
     {
         var prompt = Prompts.At(Scene, Words);
         Shown = prompt;
+
+        // An open inventory stands where the prompt is, and its panels let text show through.
+        var covered = Controller.Of(this)?.longInventory is { ActiveInHierarchy: true };
         if (promptText is not null)
         {
             promptText.Text = prompt?.Text ?? "";
-            promptText.GameObject.SetActive(prompt is not null);
+            promptText.GameObject.SetActive(prompt is not null && !covered);
         }
 
         if (hintText is null)
@@ -146,6 +149,12 @@ public sealed class Guidance : Behaviour
         if (prompt is not { } p)
         {
             hintKind = null;
+            hintText.GameObject.SetActive(false);
+            return;
+        }
+
+        if (covered)
+        {
             hintText.GameObject.SetActive(false);
             return;
         }

@@ -27,7 +27,7 @@ public static class Prompts
     public const string Pad = "pad";
 
     /// <summary>A door this close (in world units, from its lower cell) counts as stood at.</summary>
-    private static readonly Vector2 DoorReach = new(1.3f, 1.2f);
+    private static readonly Vector2 DoorReach = new(2f, 1.2f);
 
     /// <summary>The prompt for where the player stands, or null where there is nothing to work.</summary>
     public static Prompt? At(Scene scene, Wording w)
