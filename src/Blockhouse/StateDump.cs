@@ -111,6 +111,15 @@ public static class StateDump
 
         w.WriteEndArray();
 
+        // What the guidance shows: the goal line (empty while hidden), the prompt and its hint, the last pick-up note.
+        var guidance = Guidance.Of(scene);
+        w.WriteStartObject("guidance");
+        w.WriteString("goal", guidance is { GoalShown: true } ? guidance.Goal : "");
+        w.WriteString("prompt", guidance?.Shown?.Text ?? "");
+        w.WriteString("hint", guidance?.Hint ?? "");
+        w.WriteString("note", guidance?.Note ?? "");
+        w.WriteEndObject();
+
         w.WriteStartArray("notifications");
         foreach (var n in Controller.NotificationHistory)
         {

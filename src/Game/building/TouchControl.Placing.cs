@@ -36,8 +36,14 @@ public sealed partial class TouchControl
             return;
         }
 
-        if (Vector2.Distance(ReachPoint(c), point) >= BuildReach || !player.ActiveInHierarchy)
+        if (!player.ActiveInHierarchy)
         {
+            return;
+        }
+
+        if (Vector2.Distance(ReachPoint(c), point) >= BuildReach)
+        {
+            TooFar(c);
             return;
         }
 

@@ -145,6 +145,20 @@ public sealed partial class TouchControl : Behaviour
                 return;
             }
         }
+
+        if (panelsClosed && hits.Exists(h => h.Tag == "block") && Vector2.Distance(reach, p) >= BuildReach)
+        {
+            TooFar(c);
+        }
+    }
+
+    public const string TooFarMessage = "TOO FAR: WALK CLOSER";
+
+    /// <summary>A click on the world beyond reach says so, rather than doing nothing silently.</summary>
+    private static void TooFar(Controller c)
+    {
+        c.PushNotification(TooFarMessage, 28);
+        Feedback.Play(c, Feedback.Refused);
     }
 
     private void PressPlayerSlot(Controller c, Inventory.Inventory inv, GameObject button, Vector2 s, Touch? touch)

@@ -13,23 +13,31 @@ namespace Blockhouse.Game.Content;
 public static class FlowPanels
 {
     /// <summary>
-    /// The goals as the task list tells them: where the three keys are, each way out from its door to its departure
-    /// (the recipe steps of <see cref="Recipes.EscapeTasks"/>, shortened), hiding and the five days.
+    /// The goals as the task list tells them, with the counts of the recipe table and the places of the shipped
+    /// house (a test holds the numbers to the recipes and the level): where the keys are, what each way out takes
+    /// and where it lies, hiding and the five days. "{click}" reads "click", or "tap" on a phone.
     /// </summary>
     public const string TaskText =
-        "THE KEYS: gold in the kitchen chest, white in the cellar\n" +
-        "workshop (gold door), blue behind the library bookcase.\n\n" +
-        "BY BOAT: the boathouse (white door) has iron and logs.\n" +
-        "Smelt iron with coal into bars. Craft planks, sticks, a\n" +
-        "furnace, a piston, the boat engine and the boat. Tap the\n" +
-        "sea by the jetty to launch it, tap the boat to fit the\n" +
-        "engine, step aboard and sail away.\n\n" +
-        "BY HELICOPTER: the attic storeroom (blue door) has\n" +
-        "diamonds and iron bars. Smelt iron into bars and sand\n" +
-        "into glass. Craft the helicopter and its propeller, set\n" +
-        "it on the pad west of the fields, get in, fit the propeller.\n\n" +
-        "HIDE FROM DEZIRA under a bed or in a wardrobe. Each\n" +
-        "catch costs a day; caught on the fifth, you are lost.";
+        "KEYS: gold in the kitchen chest; white in the cellar workshop\n" +
+        "(gold door); blue in the secret room (pull the library lever).\n\n" +
+        "BOAT: 5 iron bars, 12 stone, 15 planks. The boathouse (white\n" +
+        "door) has 3 iron ore and 4 logs: mine 2 more ore and the stone\n" +
+        "in the rock below ground (the workshop's stone blocks won't do).\n" +
+        "Coal: 4 in the workshop, more in the seams. Smelt ore + coal into\n" +
+        "bars; craft a furnace (8 stone), a piston (3 planks, 4 stone, 1 bar),\n" +
+        "the boat engine (4 bars, furnace, piston), the boat (10 planks,\n" +
+        "4 sticks). {click} the sea to launch it, {click} it to fit the engine.\n\n" +
+        "HELICOPTER: 7 iron bars, 3 glass, 2 diamonds, 2 sticks. The attic\n" +
+        "storeroom (blue door) has 2 diamonds and 2 bars: smelt 5 more.\n" +
+        "Glass: smelt beach sand, or break the windows. Craft the helicopter\n" +
+        "(5 bars, 3 glass) and the propeller (2 bars, 2 diamonds, 2 sticks);\n" +
+        "{click} the pad west of the fields, get in, fit the propeller.\n\n" +
+        "HIDE FROM DEZIRA under a bed or in a wardrobe. Each catch costs\n" +
+        "a day; caught on the fifth, you are lost.";
+
+    /// <summary>The task list's text as this platform says it.</summary>
+    public static string TaskTextFor(Wording words) => TaskText.Replace("{click}", words.Click, StringComparison.Ordinal)
+        .Replace(". " + words.Click + " ", ". " + words.ClickStart + " ", StringComparison.Ordinal);
 
     private const int TaskLayer = 12;
     private const int PanelLayer = 30;
@@ -61,11 +69,11 @@ public static class FlowPanels
     private static GameObject BuildTaskList(Scene scene)
     {
         var root = Canvas(scene, "taskUI", TaskLayer);
-        var size = new Vector2(740, 470);
+        var size = new Vector2(760, 560);
         Backing(scene, root, TopRight, new Vector2(-26, 106), size);
         var frame = Panel(scene, root, "Frame", TopRight, new Vector2(-20, 100), size);
         Label(scene, frame, "Title", "TASKS", 34, TopCenter, new Vector2(0, 16), new Vector2(size.X, 44));
-        Label(scene, frame, "Tasks", TaskText, 22, TopLeft, new Vector2(28, 70), new Vector2(size.X - 56, size.Y - 90), TextAlign.Left);
+        Label(scene, frame, "Tasks", TaskTextFor(Wording.For(scene.Runtime)), 20, TopLeft, new Vector2(28, 70), new Vector2(size.X - 56, size.Y - 90), TextAlign.Left);
         var close = Button(scene, root, "TaskBackButton", GameArt.Get("ui/close"), null, TopRight, new Vector2(-32, 112), new Vector2(48, 48));
         Bind<TaskButton>(close, "BackButton", b => b.BackButton);
         root.SetActive(false);

@@ -37,7 +37,24 @@ public static class InteractiveObjects
         var door = Block(scene, controller, Items.Door, cell).GetComponent<Door>()!;
         door.locked = true;
         door.itemNeedForUnlock = key;
+        AddPadlock(scene, door, key);
         return door;
+    }
+
+    /// <summary>The key's padlock on the door, at handle height in front of the door's picture.</summary>
+    private static void AddPadlock(Scene scene, Door door, string key)
+    {
+        var padlock = scene.CreateObject(Padlock.Name, door.GameObject);
+        padlock.LocalPosition = new Vector3(0, Templates.Cell * 0.55f, 0);
+        var sprite = padlock.AddComponent<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get(Padlock.ArtName(key));
+        if (door.GameObject.GetComponent<SpriteRenderer>() is { } picture)
+        {
+            sprite.SortingLayer = picture.SortingLayer;
+            sprite.SortingOrder = picture.SortingOrder + 1;
+        }
+
+        padlock.AddComponent<Padlock>();
     }
 
     /// <summary>A bed over a cell and its neighbour on the side it faces.</summary>

@@ -75,6 +75,7 @@ public static class LevelScene
         FlowPanels.Build(scene, hud, controller);
         EndingObjects.BuildHud(scene, hud, controller);
         CraftingPanels.Build(scene, hud, controller);
+        GuidanceHud.Build(scene);
     }
 
     /// <summary>Slots 0 to 5 as children 0 to 5 of the bar, then the more button and the selection frame.</summary>
@@ -116,12 +117,17 @@ public static class LevelScene
         return button;
     }
 
+    /// <summary>How far above the middle of the screen the day banner stands, in reference pixels.</summary>
+    public const float DayBannerRise = 170;
+
     /// <summary>The day panel: child 1 reads "DAY n"; its clip fades it out and ends with "dayEnd", which hides it.</summary>
     private static GameObject BuildDayPanel(Scene scene)
     {
         var root = Canvas(scene, "dayUI", 5);
-        Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.35f), touchTarget: false);
-        Label(scene, root, "Label", "DAY 1", 96, Center, new Vector2(0, -40), new Vector2(800, 120));
+        // A band well above the middle of the screen, where the camera keeps the player: the banner never covers him.
+        var shade = Image(scene, root, "Shade", null, new Color(0, 0, 0, 0.35f), Center, new Vector2(0, -DayBannerRise), new Vector2(4000, 100));
+        shade.GetComponent<UiImage>()!.PreserveAspect = false;
+        Label(scene, root, "Label", "DAY 1", 72, Center, new Vector2(0, -DayBannerRise), new Vector2(800, 96));
         var fade = new AnimationClip("show", 2.5f, loop: false) { EndEvent = ("EndAnimation", "dayEnd") };
         fade.Track(AnimatedProperty.Alpha, 0).Key(0, 0.35f).Key(1.6f, 0.35f).Key(2.5f, 0f);
         fade.Track(AnimatedProperty.Alpha, 1).Key(0, 1f).Key(1.6f, 1f).Key(2.5f, 0f);
@@ -136,9 +142,9 @@ public static class LevelScene
     private static GameObject BuildNotification(Scene scene)
     {
         var root = Canvas(scene, "errorNotificationUI", 20);
-        var panel = Panel(scene, root, "Background", TopCenter, new Vector2(0, 110), new Vector2(760, 110), touchTarget: false);
+        var panel = Panel(scene, root, "Background", TopCenter, new Vector2(0, 150), new Vector2(760, 110), touchTarget: false);
         panel.GetComponent<UiImage>()!.Color = new Color(1, 1, 1, 0);
-        var label = Label(scene, root, "Message", "", 28, TopCenter, new Vector2(0, 110), new Vector2(740, 110));
+        var label = Label(scene, root, "Message", "", 28, TopCenter, new Vector2(0, 150), new Vector2(740, 110));
         label.GetComponent<UiText>()!.Color = TextColour.WithAlpha(0);
         var hidden = new AnimationClip("hidden", 0.1f, loop: false);
         hidden.Track(AnimatedProperty.Alpha, 0).Key(0, 0);

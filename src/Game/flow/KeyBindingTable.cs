@@ -45,6 +45,7 @@ public static class KeyBindingTable
         new("board", "boat, helicopter", BindingMode.Press, ["ButtonBoat", "HeliButton"], [Key.B]),
         new("sleep", "sleep", BindingMode.Press, ["ButtonSleep"], [Key.Z]),
         new("task", "task list", BindingMode.Press, ["ButtonTask"], [Key.T, Key.PadBack]),
+        new("goal", "goal line", BindingMode.Press, ["ButtonGoal"], [Key.G]),
     ];
 
     /// <summary>

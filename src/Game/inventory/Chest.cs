@@ -40,20 +40,24 @@ public sealed class Chest : Behaviour
             return;
         }
 
-        if (index == 1)
+        foreach (var (chest, slot, name, count) in StartingContents)
         {
-            Put(3, Items.StoneBlock, 4);
-        }
-        else if (index == 0)
-        {
-            Put(0, Items.GoldKey, 1);
+            if (chest == index)
+            {
+                SetSlot(slot, name, count, ItemCatalogue.IndexOf(name));
+            }
         }
     }
 
+    /// <summary>What the level's chests start with, by their index: the goal line and the task list read it too.</summary>
+    public static readonly IReadOnlyList<(int Chest, int Slot, string Name, int Count)> StartingContents =
+    [
+        (0, 0, ItemCatalogue.Get(Items.GoldKey).InventoryName, 1),
+        (1, 3, ItemCatalogue.Get(Items.StoneBlock).InventoryName, 4),
+    ];
+
     /// <summary>The three slot arrays as one.</summary>
     public SlotArrays Slots => new(invName, invSize, invIndex);
-
-    private void Put(int slot, int kind, int size) => SetSlot(slot, ItemCatalogue.Get(kind).InventoryName, size, kind);
 
     public void SetSlot(int slot, string name, int size, int itemIndex)
     {

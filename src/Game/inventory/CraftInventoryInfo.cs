@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Graphics;
@@ -50,8 +51,15 @@ public sealed class CraftInventoryInfo : Behaviour, IPointerEnterHandler, IPoint
     {
         var c = Controller.Of(this);
         var inventory = c?.player?.GetComponent<Inventory>();
-        if (c is null || inventory is null || inventory.CheckCraftItemsInInventory(requirementsName, requirementsValue) <= 0)
+        if (c is null || inventory is null)
         {
+            return;
+        }
+
+        if (inventory.CheckCraftItemsInInventory(requirementsName, requirementsValue) <= 0)
+        {
+            c.PushNotification(MissingMessage(inventory), NoSpaceFontSize);
+            Feedback.Play(c, Feedback.Refused);
             return;
         }
 
@@ -63,9 +71,27 @@ public sealed class CraftInventoryInfo : Behaviour, IPointerEnterHandler, IPoint
         }
 
         inventory.MinusItemsInInventory(requirementsName, requirementsValue, loadCrafting);
+        Feedback.Play(c, Feedback.Craft);
 
         // Paying may have emptied the selected slot; the eat button must follow.
         inventory.SetSelectedForButtonUI();
+    }
+
+    /// <summary>What a recipe that cannot be paid lacks, as "YOU NEED 2 MORE PLANKS" (each missing kind, joined by "AND").</summary>
+    public string MissingMessage(Inventory inventory)
+    {
+        var parts = new List<string>();
+        for (var k = 0; k < requirementsName.Length; k++)
+        {
+            var missing = requirementsValue[k] - inventory.CountSingleItem(requirementsName[k]);
+            if (missing > 0)
+            {
+                var name = missing == 1 ? ItemNames.Display(requirementsName[k]) : ItemNames.Plural(requirementsName[k]);
+                parts.Add(missing.ToString(CultureInfo.InvariantCulture) + " MORE " + name.ToUpperInvariant());
+            }
+        }
+
+        return "YOU NEED " + string.Join(" AND ", parts);
     }
 
     public void OnPointerEnter(PointerEvent e) => ShowTooltip();

@@ -272,6 +272,7 @@ public sealed partial class Player
         }
 
         RefreshEatButton();
+        Guidance.NotePickUp(this, item.itemName);
         item.collected = true;
         Destroy(item.GameObject);
     }

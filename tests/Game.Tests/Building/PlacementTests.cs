@@ -52,7 +52,9 @@ public sealed class PlacementTests
         w.Touch.CreateBlock(reach + new Vector2(0, distance));
         Assert.Equal(placed, w.Named("stone(Clone)").Count == 1);
         Assert.Equal(placed ? 0 : 1, w.Inv.invSize[0]);
-        Assert.Empty(Controller.NotificationHistory);
+
+        // Out of reach, the click says so instead of doing nothing silently.
+        Assert.Equal(placed ? [] : [TouchControl.TooFarMessage], Controller.NotificationHistory);
     }
 
     [Fact]

@@ -48,10 +48,10 @@ public sealed class CraftingTests
         Assert.Equal("", Workshop.CountOf(door));
         Assert.Equal(CraftInventoryInfo.Dimmed, Workshop.ColourOf(door));
 
-        // Unpaid, a touch does nothing and says nothing.
+        // Unpaid, a touch makes nothing and says what is missing, by the kinds' names.
         w.Press(door);
         Assert.Equal((1, 1, 2), (w.Count("wood2"), w.Count("stone"), w.Count("door")));
-        Assert.Empty(Controller.NotificationHistory);
+        Assert.Equal(["YOU NEED 1 MORE PLANK AND 2 MORE STONE"], Controller.NotificationHistory);
     }
 
     [Fact]

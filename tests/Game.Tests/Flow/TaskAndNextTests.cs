@@ -309,7 +309,7 @@ public sealed class TaskAndNextTests
         Assert.True(c.pauseButton!.ActiveInHierarchy);
         Assert.True(s.Find("TaskButton")!.ActiveInHierarchy);
         Assert.Same(c.deziraUI, NextDayButton(s).Parent);
-        Assert.Contains(FlowPanels.TaskText, AllText(c.taskUI!));
+        Assert.Contains(FlowPanels.TaskTextFor(Wording.Default(phone: false)), AllText(c.taskUI!));
     }
 
     [Fact]
