@@ -22,10 +22,14 @@ public static class LevelBuilder
     /// <summary>The grey of a grown tree's trunk.</summary>
     public static readonly Color PassableTint = new(0.7f, 0.7f, 0.7f);
 
+    /// <summary>Hatches are of planks: broken, one gives a plank and opens its shaft.</summary>
+    public const int HatchBlockIndex = 3;
+
     private static readonly Dictionary<string, int> CropIndex = new() { ["wheat"] = 37, ["carrot"] = 50, ["melon"] = 56 };
 
     public static void Build(Scene scene, Controller controller, LevelFile level)
     {
+        WalkLayers.SetUp(scene.Physics);
         var secretRoom = Group(scene, level.Find(LevelKinds.SecretRoom), "secretRoom");
         var waterEnd = Group(scene, level.Find(LevelKinds.WaterEnd), "waterEnd");
         controller.secretRoom = secretRoom?.Object;
@@ -40,6 +44,8 @@ public static class LevelBuilder
         {
             BuildObject(scene, controller, level, obj, chickens, camera);
         }
+
+        BuildHatches(scene, controller, level);
 
         // The groups are filled while active and then set to how the level starts: the valve's water hidden,
         // the secret room as the file says (the lever was set to match).
@@ -109,6 +115,21 @@ public static class LevelBuilder
         }
     }
 
+    /// <summary>
+    /// The house's chests, tables and furnaces stand against its walls: walkers pass in front of them as they do in
+    /// front of a bed, and the player still uses one by standing at it. In a room crossed on the way to a door,
+    /// a solid one would ask for a hop over each.
+    /// </summary>
+    private static GameObject WalkPast(GameObject furniture)
+    {
+        if (furniture.GetComponent<Engine.Physics.Collider>() is { } collider)
+        {
+            collider.IsTrigger = true;
+        }
+
+        return furniture;
+    }
+
     /// <summary>Pictures of blocks behind the rooms and caves: no collider, nothing to break, drawn dimmed.</summary>
     private static void BuildBackdrop(Scene scene, LevelFile level)
     {
@@ -138,13 +159,13 @@ public static class LevelBuilder
                 BuildDoor(scene, controller, obj);
                 break;
             case LevelKinds.Chest:
-                TestLevelObjects.Block(scene, controller, FurnitureTemplates.ChestIndex, at).GetComponent<Chest>()!.index = obj.Whole("index");
+                WalkPast(TestLevelObjects.Block(scene, controller, FurnitureTemplates.ChestIndex, at)).GetComponent<Chest>()!.index = obj.Whole("index");
                 break;
             case LevelKinds.CraftingTable:
-                TestLevelObjects.Block(scene, controller, FurnitureTemplates.CraftingTableIndex, at);
+                WalkPast(TestLevelObjects.Block(scene, controller, FurnitureTemplates.CraftingTableIndex, at));
                 break;
             case LevelKinds.Furnace:
-                TestLevelObjects.Block(scene, controller, FurnitureTemplates.FurnaceIndex, at);
+                WalkPast(TestLevelObjects.Block(scene, controller, FurnitureTemplates.FurnaceIndex, at));
                 break;
             case LevelKinds.Bed:
                 TestLevelObjects.Bed(scene, controller, at, facingRight: obj.Text("side") == "right");
@@ -226,6 +247,30 @@ public static class LevelBuilder
         }
 
         TestLevelObjects.Block(scene, controller, FurnitureTemplates.DoorIndex, obj.Position);
+    }
+
+    /// <summary>
+    /// A ladder that rises through a floor gets a hatch where it passes it: a cell of the ladder, below its top, that
+    /// the grid leaves free between two solid blocks. The floor can then be walked across; the ladder still goes
+    /// through it (see <see cref="Hatches"/>).
+    /// </summary>
+    private static void BuildHatches(Scene scene, Controller controller, LevelFile level)
+    {
+        var grid = level.Blocks.ToDictionary(b => b.Cell);
+        bool IsFloor(Cell c) => grid.TryGetValue(c, out var b) && !b.Passable && ItemCatalogue.Get(b.Index).Solid;
+        foreach (var ladder in level.All(LevelKinds.Ladder))
+        {
+            var cells = ladder.Cells;
+            for (var i = 0; i < cells.Count - 1; i++)
+            {
+                var cell = cells[i];
+                if (!grid.ContainsKey(cell) && IsFloor(cell with { X = cell.X - 1 }) && IsFloor(cell with { X = cell.X + 1 }))
+                {
+                    var hatch = Templates.PlaceBlock(scene, controller.blocksOri!, controller.blocksCreated!, HatchBlockIndex, cell.Centre);
+                    Hatches.MakeHatch(hatch);
+                }
+            }
+        }
     }
 
     /// <summary>The lever starts up when the secret room starts shown, so that its first pull hides it, and down otherwise.</summary>

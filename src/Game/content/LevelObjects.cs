@@ -4,6 +4,7 @@ using Blockhouse.Engine.Animation;
 using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Player;
 
 namespace Blockhouse.Game.Content;
 
@@ -135,7 +136,9 @@ public static class LevelObjects
         body.FixedRotation = true;
         body.Mass = 0.5f;
         body.GravityScale = 3f;
-        chicken.AddComponent<BoxCollider>().Size = new Vector2(0.9f, 0.9f);
+        var box = chicken.AddComponent<BoxCollider>();
+        box.Size = new Vector2(0.9f, 0.9f);
+        box.Layer = WalkLayers.Animals;
         chicken.AddComponent<Animator>();
         chicken.AddComponent<AudioSource>();
         return chicken;
