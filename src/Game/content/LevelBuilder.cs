@@ -136,16 +136,65 @@ public static class LevelBuilder
         var folder = scene.CreateObject("backdrop");
         foreach (var cell in level.Backdrop)
         {
-            var tile = scene.CreateObject("backdropTile", folder);
-            tile.LocalPosition = new Vector3(cell.Cell.Centre, 0);
-            var sprite = tile.AddComponent<SpriteRenderer>();
-            sprite.Sprite = GameArt.Get("block/" + ItemCatalogue.Get(cell.Index).BlockName);
-            sprite.Size = new Vector2(Templates.Cell, Templates.Cell);
-            sprite.SortingLayer = "Background";
-            sprite.SortingOrder = -10;
-            sprite.Color = BackdropTint;
+            BackdropTile(folder, "backdropTile", cell.Cell, ItemCatalogue.Get(cell.Index).BlockName);
+        }
+
+        foreach (var (cell, picture) in EarthBehindGround(level))
+        {
+            BackdropTile(folder, EarthTileName, cell, picture);
         }
     }
+
+    /// <summary>The name of the earth drawn behind the ground, where the file draws nothing.</summary>
+    public const string EarthTileName = "earthTile";
+
+    private static void BackdropTile(GameObject folder, string name, Cell cell, string blockName)
+    {
+        var tile = folder.Scene.CreateObject(name, folder);
+        tile.LocalPosition = new Vector3(cell.Centre, 0);
+        var sprite = tile.AddComponent<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get("block/" + blockName);
+        sprite.Size = new Vector2(Templates.Cell, Templates.Cell);
+        sprite.SortingLayer = "Background";
+        sprite.SortingOrder = -10;
+        sprite.Color = BackdropTint;
+    }
+
+    /// <summary>
+    /// Earth behind the ground, so that a cell dug out below the surface shows dark ground and not the day's sky:
+    /// the ground of a column is its unbroken run of solid blocks from the grid's lowest row up, and each of its cells
+    /// that the file gives no backdrop gets stone behind rock and its ores, sand behind sand, dirt behind the rest.
+    /// </summary>
+    private static IEnumerable<(Cell Cell, string Picture)> EarthBehindGround(LevelFile level)
+    {
+        if (level.Blocks.Count == 0)
+        {
+            yield break;
+        }
+
+        var grid = level.Blocks.ToDictionary(b => b.Cell);
+        var given = level.Backdrop.Select(b => b.Cell).ToHashSet();
+        var bottom = level.Blocks.Min(b => b.Cell.Y);
+        var left = level.Blocks.Min(b => b.Cell.X);
+        var right = level.Blocks.Max(b => b.Cell.X);
+        for (var x = left; x <= right; x++)
+        {
+            for (var cell = new Cell(x, bottom); grid.TryGetValue(cell, out var block) && !block.Passable && ItemCatalogue.Get(block.Index).Solid; cell = cell with { Y = cell.Y + 1 })
+            {
+                if (!given.Contains(cell))
+                {
+                    yield return (cell, EarthPicture(ItemCatalogue.Get(block.Index).BlockName));
+                }
+            }
+        }
+    }
+
+    private static string EarthPicture(string groundBlock) => groundBlock switch
+    {
+        "stone" or "coal" or "iron" or "gold" or "diamond" or "stoneBlock" => "stone",
+        "sand" => "sand",
+        _ => "dirt",
+    };
 
     private static void BuildObject(Scene scene, Controller controller, LevelFile level, LevelObject obj, GameObject chickens, Vector2 camera)
     {

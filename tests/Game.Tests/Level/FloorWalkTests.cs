@@ -144,4 +144,31 @@ public sealed class FloorWalkTests
         s.Step(10);
         Assert.InRange(man.Position2.Y, standing - Tolerance, standing + Tolerance);
     }
+
+    /// <summary>
+    /// The cellar ladder through the launcher, keys and waits only: Down from its hatch, let go half way (he holds on
+    /// in the shaft), or held to the cellar floor and walked on to the end of the wine cellar.
+    /// </summary>
+    [Theory]
+    [InlineData("house-ladder-hold.txt", true)]
+    [InlineData("house-cellar.txt", false)]
+    public void The_cellar_ladder_is_climbed_down_with_the_down_key(string script, bool heldHalfWay)
+    {
+        using var dump = LevelScripts.Run(script);
+        var player = dump.RootElement.GetProperty("player");
+        var (x, y) = (player.GetProperty("x").GetSingle(), player.GetProperty("y").GetSingle());
+        if (heldHalfWay)
+        {
+            Assert.Equal(-3 * Cell, x, 2);
+            Assert.InRange(y, Standing(-4) + 1, Standing(0) - 1.6f);
+            Assert.True(player.GetProperty("ladderClimb").GetBoolean());
+            Assert.Equal(0, player.GetProperty("vy").GetSingle(), 2);
+        }
+        else
+        {
+            Assert.InRange(x, -15f, -14f);
+            Assert.InRange(y, Standing(-4) - Tolerance, Standing(-4) + Tolerance);
+            Assert.False(player.GetProperty("ladderClimb").GetBoolean());
+        }
+    }
 }
