@@ -4,7 +4,6 @@ using Blockhouse.Engine.Animation;
 using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Physics;
-using Blockhouse.Game.Player;
 
 namespace Blockhouse.Game.Content;
 
@@ -136,9 +135,7 @@ public static class LevelObjects
         body.FixedRotation = true;
         body.Mass = 0.5f;
         body.GravityScale = 3f;
-        var box = chicken.AddComponent<BoxCollider>();
-        box.Size = new Vector2(0.9f, 0.9f);
-        box.Layer = WalkLayers.Animals;
+        chicken.AddComponent<BoxCollider>().Size = new Vector2(0.9f, 0.9f);
         chicken.AddComponent<Animator>();
         chicken.AddComponent<AudioSource>();
         return chicken;

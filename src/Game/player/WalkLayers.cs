@@ -4,8 +4,9 @@ namespace Blockhouse.Game.Player;
 
 /// <summary>
 /// The game's collision layers beside the engine's two, and who meets whom: a hatch holds up the walking player
-/// and loose items and nothing else; the walking player goes through animals (a chicken is small and steps
-/// aside), so a flock never walls off a path. Everything else meets everything, as on the engine's default layer.
+/// and loose items and nothing else; animals pass each other and loose items (an egg is laid inside its hen), and
+/// the walking player passes them, so that a flock never walls off a path. Everything else meets everything, as
+/// on the engine's default layer.
 /// </summary>
 public static class WalkLayers
 {
@@ -27,5 +28,7 @@ public static class WalkLayers
         }
 
         physics.SetLayerCollision(Walker, Animals, false);
+        physics.SetLayerCollision(Animals, Animals, false);
+        physics.SetLayerCollision(Animals, PhysicsLayers.Items, false);
     }
 }

@@ -15,12 +15,14 @@ public sealed class FloorWalkTests
 
     /// <summary>
     /// A route is steps separated by ';': "ladder X" walks to the ladder in column X and stops there, "up ROW"
-    /// and "down ROW" climb it to the floor whose walkers stand in that row, "walk X" walks to world x X (a far end). The floor is the row
+    /// and "down ROW" climb it to the floor whose walkers stand in that row, "walk X" walks to world x X (a far end), "hop X" walks there over a step the
+    /// level means, with one jump. The floor is the row
     /// the player stands in; from the first walk after the last climb his height is checked every frame.
     /// </summary>
     [Theory]
     [InlineData("ground floor, west: over the cellar hatch and through the kitchen", 0, "walk -21.0")]
     [InlineData("ground floor, east: the hall and the living room", 0, "walk 17.9")]
+    [InlineData("the fields: over the back door's step, through the pen's gates and the chickens to the bridge", 0, "walk -21.0; hop -25.0; walk -61.0")]
     [InlineData("upstairs: the library to the lever, then over the hatch to the bedroom's end", 5, "ladder 0; up 5; walk 3.5; walk -24.0")]
     [InlineData("upstairs: the bathroom to the bath and back over its hatch", 5, "ladder 8; up 5; walk 14.7; walk 12.5")]
     [InlineData("attic: to the blue door, then over its hatch to the far end", 9, "ladder 0; up 5; ladder -2; up 9; walk 0.3; walk -16.2")]
@@ -34,7 +36,7 @@ public sealed class FloorWalkTests
         var man = s.Controller!.player!;
         var standing = Standing(row);
         var steps = route.Split(';', StringSplitOptions.TrimEntries);
-        var lastClimb = Array.FindLastIndex(steps, st => st.StartsWith("up", StringComparison.Ordinal) || st.StartsWith("down", StringComparison.Ordinal));
+        var lastClimb = Array.FindLastIndex(steps, st => st.Split(' ')[0] is "up" or "down" or "hop");
         var checking = false;
         var trace = new List<string>();
 
@@ -64,6 +66,12 @@ public sealed class FloorWalkTests
                     break;
                 case "up" or "down":
                     Climb(s, words[0] == "up" ? Key.Up : Key.Down, Standing(int.Parse(words[1], CultureInfo.InvariantCulture)), Frame);
+                    break;
+                case "hop":
+                    s.Host.KeyDown(Key.Up);
+                    s.Step();
+                    s.Host.KeyUp(Key.Up);
+                    WalkTo(s, float.Parse(words[1], CultureInfo.InvariantCulture), atLadder: false, Frame);
                     break;
                 case "walk":
                     if (i > lastClimb && !checking)

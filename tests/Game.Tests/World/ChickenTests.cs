@@ -58,7 +58,7 @@ public sealed class ChickenTests
         var animator = template.GetComponent<Animator>()!;
         Assert.True(animator.States.ContainsKey("stay") && animator.States.ContainsKey("walk"));
         Assert.True(template.GetChild(0)!.LocalScale.X < 0);
-        Assert.Equal(PhysicsLayers.Items, template.GetComponent<Collider>()!.Layer);
+        Assert.Equal(Game.Player.WalkLayers.Animals, template.GetComponent<Collider>()!.Layer);
     }
 
     [Fact]
