@@ -80,7 +80,7 @@ public sealed partial class Player : Behaviour
     // The body's own gravity while a climb has it off.
     private float? gravityHeld;
 
-    /// <summary>How far into a hatch the capsule must reach to count as in it (twice this, across both ends).</summary>
+    /// <summary>The capsule's box is this much shorter and narrower when asking whether it is in a hatch: standing on one it reaches a hair into it, and that is not being in it.</summary>
     private const float HatchMargin = 0.2f;
 
     private List<Collider> probe = [];
