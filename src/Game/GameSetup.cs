@@ -22,7 +22,7 @@ public static class GameSetup
         runtime.PhysicsOptions = new PhysicsOptions
         {
             GridCellSize = Grid.Cell,
-            LayersApart = [(GameLayers.Items, GameLayers.Items)],
+            LayersApart = GameLayers.Apart(),
         };
         runtime.SortingLayers = new SortingLayers(GameLayers.Sorting);
         runtime.RegisterScene(MenuScene.Name, WithDesktopControls(MenuScene.Build));

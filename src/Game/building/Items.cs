@@ -10,6 +10,7 @@ public static class Items
     public const int Grass = 0;
     public const int Dirt = 1;
     public const int Wood = 2;
+    public const int Wood2 = 3;
     public const int Leaves = 4;
     public const int Stone = 6;
     public const int StoneBlock = 7;

@@ -129,8 +129,9 @@ public static class EndingObjects
 
     /// <summary>
     /// Moves the chicken's picture onto a mirrored child (the picture looks right, and the chicken faces left at a
-    /// positive scale), puts its collider with the loose items (an egg is laid inside it, and chickens pass each
-    /// other), adds the clips and last the behaviour, which starts the chicken's routines on an active one.
+    /// positive scale), puts its collider on the animals' layer (an egg is laid inside it, chickens pass each other
+    /// and the walking player passes them: see <see cref="WalkLayers"/>), adds the clips and last the behaviour,
+    /// which starts the chicken's routines on an active one.
     /// </summary>
     public static GameObject FinishChicken(Scene scene, GameObject chicken)
     {
@@ -155,7 +156,7 @@ public static class EndingObjects
         var box = chicken.GetComponent<Collider>();
         if (box is not null)
         {
-            box.Layer = GameLayers.Items;
+            box.Layer = GameLayers.Animals;
         }
 
         var animator = chicken.GetComponent<Animator>() ?? chicken.AddComponent<Animator>();

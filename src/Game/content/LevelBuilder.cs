@@ -3,6 +3,7 @@ using Blockhouse.Engine;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
+using Blockhouse.Game.Player;
 
 namespace Blockhouse.Game.Content;
 
@@ -43,6 +44,7 @@ public static class LevelBuilder
             }
         }
 
+        BuildHatches(build);
         return built;
     }
 
@@ -110,14 +112,90 @@ public static class LevelBuilder
         var folder = scene.CreateObject("backdrop");
         foreach (var cell in level.Backdrop)
         {
-            var tile = scene.CreateObject("backdropTile", folder);
-            tile.LocalPosition = new Vector3(cell.Cell.Centre, 0);
-            var sprite = tile.AddComponent<SpriteRenderer>();
-            sprite.Sprite = GameArt.Get("block/" + ItemCatalogue.Get(cell.Index).BlockName);
-            sprite.Size = new Vector2(Templates.Cell, Templates.Cell);
-            sprite.SortingLayer = "Background";
-            sprite.SortingOrder = -10;
-            sprite.Color = BackdropTint;
+            BackdropTile(folder, "backdropTile", cell.Cell, ItemCatalogue.Get(cell.Index).BlockName);
+        }
+
+        foreach (var (cell, picture) in EarthBehindGround(level))
+        {
+            BackdropTile(folder, EarthTileName, cell, picture);
+        }
+    }
+
+    /// <summary>The name of the earth drawn behind the ground, where the file draws nothing.</summary>
+    public const string EarthTileName = "earthTile";
+
+    private static void BackdropTile(GameObject folder, string name, Cell cell, string blockName)
+    {
+        var tile = folder.Scene.CreateObject(name, folder);
+        tile.LocalPosition = new Vector3(cell.Centre, 0);
+        var sprite = tile.AddComponent<SpriteRenderer>();
+        sprite.Sprite = GameArt.Get("block/" + blockName);
+        sprite.Size = new Vector2(Templates.Cell, Templates.Cell);
+        sprite.SortingLayer = "Background";
+        sprite.SortingOrder = -10;
+        sprite.Color = BackdropTint;
+    }
+
+    /// <summary>Whether the level's grid holds a solid block in the cell (not a passable one, nor a plant or a sign).</summary>
+    private static bool IsSolid(Dictionary<Cell, LevelBlock> grid, Cell cell) =>
+        grid.TryGetValue(cell, out var block) && !block.Passable && ItemCatalogue.Get(block.Index).Solid;
+
+    /// <summary>
+    /// Earth behind the ground, so that a cell dug out below the surface shows dark ground and not the day's sky:
+    /// the ground of a column is its unbroken run of solid blocks from the grid's lowest row up, and each of its cells
+    /// that the file gives no backdrop gets stone behind rock and its ores, sand behind sand, dirt behind the rest.
+    /// </summary>
+    private static IEnumerable<(Cell Cell, string Picture)> EarthBehindGround(LevelFile level)
+    {
+        if (level.Blocks.Count == 0)
+        {
+            yield break;
+        }
+
+        var grid = level.Blocks.ToDictionary(b => b.Cell);
+        var given = level.Backdrop.Select(b => b.Cell).ToHashSet();
+        var bottom = level.Blocks.Min(b => b.Cell.Y);
+        var left = level.Blocks.Min(b => b.Cell.X);
+        var right = level.Blocks.Max(b => b.Cell.X);
+        for (var x = left; x <= right; x++)
+        {
+            for (var cell = new Cell(x, bottom); IsSolid(grid, cell); cell = cell with { Y = cell.Y + 1 })
+            {
+                if (!given.Contains(cell))
+                {
+                    yield return (cell, EarthPicture(ItemCatalogue.Get(grid[cell].Index).BlockName));
+                }
+            }
+        }
+    }
+
+    private static string EarthPicture(string groundBlock) => groundBlock switch
+    {
+        "stone" or "coal" or "iron" or "gold" or "diamond" or "stoneBlock" => "stone",
+        "sand" => "sand",
+        _ => "dirt",
+    };
+
+    /// <summary>
+    /// A ladder that rises through a floor gets a hatch where it passes it: a cell of the ladder, below its top, that
+    /// the grid leaves free between two solid blocks. The floor can then be walked across; the ladder still goes
+    /// through it (see <see cref="Hatches"/>). Hatches are of planks: broken, one gives a plank and opens its shaft.
+    /// </summary>
+    private static void BuildHatches(LevelBuild build)
+    {
+        var grid = build.Level.Blocks.ToDictionary(b => b.Cell);
+        var c = build.Controller;
+        foreach (var ladder in build.Level.All(LevelKinds.Ladder))
+        {
+            var cells = ladder.Cells;
+            for (var i = 0; i < cells.Count - 1; i++)
+            {
+                var cell = cells[i];
+                if (!grid.ContainsKey(cell) && IsSolid(grid, cell with { X = cell.X - 1 }) && IsSolid(grid, cell with { X = cell.X + 1 }))
+                {
+                    Hatches.MakeHatch(Templates.PlaceBlock(build.Scene, c.blocksOri!, c.blocksCreated!, Items.Wood2, cell.Centre));
+                }
+            }
         }
     }
 }

@@ -54,7 +54,7 @@ public static class KeyBindingTable
     /// </summary>
     public static readonly IReadOnlySet<Key> Reserved = new HashSet<Key>
     {
-        Key.Left, Key.Right, Key.Up, Key.Space, Key.D, Key.F1, Key.F11, Key.F12,
+        Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.D, Key.F1, Key.F11, Key.F12,
     };
 
     /// <summary>The keys that are not in the table, for the help and the README: what to press, and what it does.</summary>
@@ -62,6 +62,7 @@ public static class KeyBindingTable
     [
         ("LEFT / RIGHT", "walk"),
         ("UP / SPACE", "jump, climb (hold)"),
+        ("DOWN", "climb down (hold)"),
         ("D", "drop one item"),
         ("CLICK", "break, place, select"),
         ("DRAG", "move a stack"),

@@ -4,7 +4,7 @@ using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Player;
 
-/// <summary>The ladder button: held down at a ladder, the player climbs at 6 units a second.</summary>
+/// <summary>The ladder button: held down at a ladder, the player climbs at 6 units a second; let go, he holds on.</summary>
 public sealed class LadderButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public bool canGo;
@@ -28,8 +28,12 @@ public sealed class LadderButton : Behaviour, IPointerDownHandler, IPointerUpHan
         var player = ThePlayer;
         if (player is not null)
         {
+            // Let go on the ladder, he holds on there at once (see Player.HoldOnLadder).
             player.ladderButtonHeld = false;
-            player.ladderClimb = false;
+            if (player.ladderClimb)
+            {
+                player.SetVerticalVelocity(0);
+            }
         }
     }
 

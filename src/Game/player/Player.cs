@@ -74,6 +74,15 @@ public sealed partial class Player : Behaviour
     /// </summary>
     internal bool ladderButtonHeld;
 
+    // A climb command came this frame (keys, stick or button); without one, a climbing player holds on.
+    private bool climbedThisFrame;
+
+    // The body's own gravity while a climb has it off.
+    private float? gravityHeld;
+
+    /// <summary>The capsule's box is this much shorter and narrower when asking whether it is in a hatch: standing on one it reaches a hair into it, and that is not being in it.</summary>
+    private const float HatchMargin = 0.2f;
+
     private List<Collider> probe = [];
 
     // Asked for every frame.
@@ -137,6 +146,7 @@ public sealed partial class Player : Behaviour
             }
         }
 
+        HoldOnLadder();
         UpdateBoatSpeed();
         KeepInBounds();
         ApplyHorizontalVelocity();
@@ -161,6 +171,10 @@ public sealed partial class Player : Behaviour
         {
             Climb(StickClimbSpeed);
         }
+        else if (v < -ClimbThreshold && !Controller.globalFinish && GameObject.IsAlive(ladderCol))
+        {
+            ClimbDown();
+        }
     }
 
     private void DeadZone(float h, float v)
@@ -170,22 +184,17 @@ public sealed partial class Player : Behaviour
             return;
         }
 
-        // A held arrow key or climb key is a command of its own that a centred stick must not cancel.
+        // A held arrow key is a command of its own that a centred stick must not cancel. A climb is not ended
+        // here: on a ladder, nothing held means holding on.
         if (move && !MoveKeyHeld)
         {
             StopGo("both");
-        }
-
-        if (ladderClimb && !ladderButtonHeld && !ClimbKeyHeld)
-        {
-            ladderClimb = false;
-            Fire("stay");
         }
     }
 
     private bool MoveKeyHeld => Input.GetKey(Key.Left) || Input.GetKey(Key.Right);
 
-    /// <summary>Up arrow and space jump; held at a ladder they climb it.</summary>
+    /// <summary>Up arrow and space jump; held at a ladder they climb it (the down arrow climbs down).</summary>
     private bool ClimbKeyHeld => Input.GetKey(Key.Up) || Input.GetKey(Key.Space);
 
     private void ReadKeys()
@@ -224,11 +233,17 @@ public sealed partial class Player : Behaviour
         {
             Climb(StickClimbSpeed);
         }
+        else if (Input.GetKey(Key.Down) && GameObject.IsAlive(ladderCol))
+        {
+            ClimbDown();
+        }
     }
 
     /// <summary>
-    /// Starts or continues a climb; "ladder" fires when a climb begins, unless the caller fired it already.
-    /// A sleeping or hidden player does not climb: he lies on a bed or stands still in hiding.
+    /// Starts or continues a climb (a negative speed climbs down); "ladder" fires when a climb begins, unless the
+    /// caller fired it already. A climb begins with the figure centred on the ladder, so that it goes up and down the
+    /// shaft clear of the floor at its sides. A sleeping or hidden player does not climb: he lies on a bed or stands
+    /// still in hiding.
     /// </summary>
     internal void Climb(float speed, bool fireTrigger = true)
     {
@@ -240,13 +255,142 @@ public sealed partial class Player : Behaviour
         if (!ladderClimb)
         {
             ladderClimb = true;
+            if (ladderCol is { IsDestroyed: false } ladder)
+            {
+                GameObject.Position = GameObject.Position with { X = ladder.Position.X };
+            }
+
             if (fireTrigger)
             {
                 Fire("ladder");
             }
         }
 
+        climbedThisFrame = true;
         SetVerticalVelocity(speed);
+    }
+
+    /// <summary>Down at a ladder: on it, or standing on a hatch over it or at its top; standing on a floor only, he stays.</summary>
+    private void ClimbDown()
+    {
+        if (ladderClimb || !StandsOnFloorOnly())
+        {
+            Climb(-StickClimbSpeed);
+        }
+    }
+
+    /// <summary>
+    /// On a ladder the player holds on where no direction is held: no gravity, no fall. The climb ends when he walks
+    /// off (<see cref="Go"/>) or leaves the ladder's cells at its top or its foot. While he climbs, and until he is
+    /// clear of a hatch he was climbing through, his colliders pass hatches; walking, they stand on them.
+    /// </summary>
+    private void HoldOnLadder()
+    {
+        if (ladderClimb && !GameObject.IsAlive(ladderCol))
+        {
+            // Between two cells of one ladder the field is empty for a moment: that is no end of the climb.
+            ladderCol = LadderHere();
+            ladderClimb = ladderCol is not null;
+        }
+
+        if (ladderClimb && !climbedThisFrame)
+        {
+            SetVerticalVelocity(0);
+        }
+
+        climbedThisFrame = false;
+        HoldGravity(ladderClimb);
+
+        var pass = ladderClimb || (PassesHatches && InHatch());
+        if (pass != PassesHatches)
+        {
+            PassHatches(pass);
+        }
+    }
+
+    /// <summary>Gravity is off while he is on a ladder, and back to what it was when he leaves it.</summary>
+    private void HoldGravity(bool onLadder)
+    {
+        var body = Body;
+        if (body is null || onLadder == gravityHeld.HasValue)
+        {
+            return;
+        }
+
+        if (onLadder)
+        {
+            gravityHeld = body.GravityScale;
+            body.GravityScale = 0;
+        }
+        else
+        {
+            body.GravityScale = gravityHeld!.Value;
+            gravityHeld = null;
+        }
+    }
+
+    private bool PassesHatches => Capsule is { } capsule && capsule.Layer != GameLayers.Walker;
+
+    /// <summary>Puts the capsule and the sensor on the layer that passes hatches, or on the one they hold up.</summary>
+    private void PassHatches(bool pass)
+    {
+        var layer = pass ? PhysicsLayers.Default : GameLayers.Walker;
+        if (Capsule is { } capsule)
+        {
+            capsule.Layer = layer;
+        }
+
+        if (GameObject.GetComponent<BoxCollider>() is { } sensor)
+        {
+            sensor.Layer = layer;
+        }
+    }
+
+    /// <summary>A ladder cell the sensor touches now, or null.</summary>
+    private GameObject? LadderHere()
+    {
+        probe.Clear();
+        Physics.OverlapBox(GameObject.Position2 + Content.PlayerFigure.SensorOffset, Content.PlayerFigure.SensorSize, 0, probe);
+        foreach (var c in probe)
+        {
+            if (c.GameObject.Tag == "ladder")
+            {
+                return FurnitureOf(c.GameObject);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether the capsule is inside a hatch by more than a hair: standing on one is not being in it.</summary>
+    private bool InHatch()
+    {
+        var size = new Vector2(Content.PlayerFigure.CapsuleWidth, 2 * Content.PlayerFigure.HalfHeight) - new Vector2(HatchMargin, HatchMargin);
+        return Hatches.AnyIn(Physics, GameObject.Position2, size, probe);
+    }
+
+    /// <summary>Whether solid blocks lie just under the feet and none of them is a hatch.</summary>
+    private bool StandsOnFloorOnly()
+    {
+        probe.Clear();
+        Physics.OverlapBox(GameObject.Position2 - new Vector2(0, GroundProbeDepth), GroundProbeSize, 0, probe);
+        var floor = false;
+        foreach (var c in probe)
+        {
+            if (c.IsTrigger || c.GameObject.Tag != "block")
+            {
+                continue;
+            }
+
+            if (c.Layer == GameLayers.Hatch)
+            {
+                return false;
+            }
+
+            floor = true;
+        }
+
+        return floor;
     }
 
     private void UpdateBoatSpeed()

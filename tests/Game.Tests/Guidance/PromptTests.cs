@@ -30,7 +30,7 @@ public sealed class PromptTests
     [InlineData(-14, 5, "bed", "[H] Hide under the bed (or click the hide button)")]
     [InlineData(-9, 5, "wardrobe", "[H] Hide in the wardrobe (or click the hide button)")]
     [InlineData(2, 5, "lever", "[F] Pull the lever (or click the lever button)")]
-    [InlineData(13, 5, "valve", "[V] Turn the valve (or click the valve button)")]
+    [InlineData(9, 5, "valve", "[V] Turn the valve (or click the valve button)")]
     [InlineData(-5, 0, "door", "The door opens as you walk through")]
     [InlineData(17, 0, "door", "Locked: it needs the white key")]
     [InlineData(-51, 0, "pad", "Select the helicopter and click the pad to set it down")]

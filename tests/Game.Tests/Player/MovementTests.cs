@@ -305,7 +305,7 @@ public sealed class MovementTests
     }
 
     [Fact]
-    public void The_stick_pushed_up_at_a_ladder_climbs_and_letting_go_ends_the_climb()
+    public void The_stick_pushed_up_at_a_ladder_climbs_and_letting_go_holds_on()
     {
         var a = Arena.Start();
         a.Block(27, 0, 0);
@@ -322,11 +322,14 @@ public sealed class MovementTests
         Assert.Equal(1, a.Player.Animator!.TriggerCount("ladder"));
         Assert.True(a.PlayerCell.Y > 0.3f);
 
-        var stays = a.Player.Animator.TriggerCount("stay");
+        // Let go on the ladder, he holds on where he is.
         Stick(a).SetScripted(Vector2.Zero);
         a.Step();
-        Assert.False(a.Player.ladderClimb);
-        Assert.Equal(stays + 1, a.Player.Animator.TriggerCount("stay"));
+        var held = a.PlayerCell.Y;
+        a.Step(30);
+        Assert.True(a.Player.ladderClimb);
+        Assert.Equal(0f, a.Body.Velocity.Y, 3);
+        Assert.Equal(held, a.PlayerCell.Y, 2);
     }
 
     [Fact]
@@ -343,7 +346,10 @@ public sealed class MovementTests
         Assert.Equal(Game.Player.Player.StickClimbSpeed, a.Body.Velocity.Y);
         a.Host.KeyUp(Key.Up);
         a.Step();
-        Assert.False(a.Player.ladderClimb);
+        var held = a.PlayerCell.Y;
+        a.Step(30);
+        Assert.True(a.Player.ladderClimb);
+        Assert.Equal(held, a.PlayerCell.Y, 2);
     }
 
     private static void PointerOn(Arena a, GameObject control, bool down)
@@ -377,7 +383,7 @@ public sealed class MovementTests
     }
 
     [Fact]
-    public void The_ladder_button_held_at_a_ladder_climbs_steadily_until_released()
+    public void The_ladder_button_held_at_a_ladder_climbs_steadily_and_released_holds_on()
     {
         var a = Arena.Start();
         for (var j = 0; j < 4; j++)
@@ -397,7 +403,10 @@ public sealed class MovementTests
         Assert.Equal(1, a.Player.Animator.TriggerCount("ladder"));
 
         PointerOn(a, button, down: false);
-        Assert.False(a.Player.ladderClimb);
+        var held = a.PlayerCell.Y;
+        a.Step(30);
+        Assert.True(a.Player.ladderClimb);
+        Assert.Equal(held, a.PlayerCell.Y, 2);
         Assert.Equal(stays, a.Player.Animator.TriggerCount("stay"));
     }
 

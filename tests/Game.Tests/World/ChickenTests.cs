@@ -58,7 +58,7 @@ public sealed class ChickenTests
         var animator = template.GetComponent<Animator>()!;
         Assert.True(animator.States.ContainsKey("stay") && animator.States.ContainsKey("walk"));
         Assert.True(template.GetChild(0)!.LocalScale.X < 0);
-        Assert.Equal(GameLayers.Items, template.GetComponent<Collider>()!.Layer);
+        Assert.Equal(GameLayers.Animals, template.GetComponent<Collider>()!.Layer);
     }
 
     [Fact]

@@ -56,8 +56,8 @@ public static class LevelKinds
             Footprint = TwoHigh,
         },
         new(Chest, Placing.Cells, [new("index", PropertyType.Whole, "-1")], BuildChest) { BlockIndex = Items.Chest },
-        new(CraftingTable, Placing.Cells, [], (b, o) => Block(b, Items.CraftingTable, o)) { BlockIndex = Items.CraftingTable },
-        new(Furnace, Placing.Cells, [], (b, o) => Block(b, Items.Furnace, o)) { BlockIndex = Items.Furnace },
+        new(CraftingTable, Placing.Cells, [], (b, o) => WalkPast(Block(b, Items.CraftingTable, o))) { BlockIndex = Items.CraftingTable },
+        new(Furnace, Placing.Cells, [], (b, o) => WalkPast(Block(b, Items.Furnace, o))) { BlockIndex = Items.Furnace },
         new(Bed, Placing.Cells, [new("side", PropertyType.Choice, "right", Sides)], BuildBed)
         {
             BlockIndex = Items.Bed,
@@ -119,7 +119,22 @@ public static class LevelKinds
     }
 
     private static void BuildChest(LevelBuild b, LevelObject obj) =>
-        Block(b, Items.Chest, obj).GetComponent<Chest>()!.index = obj.Whole("index");
+        WalkPast(Block(b, Items.Chest, obj)).GetComponent<Chest>()!.index = obj.Whole("index");
+
+    /// <summary>
+    /// The level's chests, tables and furnaces stand against its walls: walkers pass in front of them as they do in
+    /// front of a bed, and the player still uses one by standing at it. In a room crossed on the way to a door,
+    /// a solid one would ask for a hop over each. Ones the player places himself stay solid.
+    /// </summary>
+    private static GameObject WalkPast(GameObject furniture)
+    {
+        if (furniture.GetComponent<Engine.Physics.Collider>() is { } collider)
+        {
+            collider.IsTrigger = true;
+        }
+
+        return furniture;
+    }
 
     private static void BuildBed(LevelBuild b, LevelObject obj) =>
         InteractiveObjects.Bed(b.Scene, b.Controller, obj.Position, facingRight: obj.Text("side") == "right");
