@@ -334,8 +334,8 @@ public sealed partial class TouchControl : Behaviour
             return true;
         }
 
-        var note = c.errorNotificationUI?.GetChild(0);
-        return IsOpen(note) && note!.GetComponent<UiImage>() is { Color.A: > 0 } && note.GetComponent<UiRect>() is { } rect && rect.Contains(screen);
+        var note = c.Notification?.Background;
+        return note is { Color.A: > 0 } && IsOpen(note.GameObject) && note.GameObject.GetComponent<UiRect>() is { } rect && rect.Contains(screen);
     }
 
     private BlockCursor? Cursor() => Controller.Of(this)?.blockCursor is { } obj ? cursorOn.Get(obj) : null;

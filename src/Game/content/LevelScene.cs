@@ -60,7 +60,8 @@ public static class LevelScene
 
         var dayText = Rect(scene, hud, "dayTextUI", TopLeft, new Vector2(20, 16), new Vector2(220, 48));
         Image(scene, dayText, "Icon", GameArt.Get("sky/sun"), Color.White, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(44, 44));
-        Label(scene, dayText, "Label", "DAY 1", 30, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(160, 44), TextAlign.Left);
+        var dayLabel = Label(scene, dayText, "Label", "DAY 1", 30, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(160, 44), TextAlign.Left);
+        dayText.AddComponent<DayLabelView>().Label = dayLabel.GetComponent<UiText>();
         controller.dayTextUI = dayText;
 
         var clock = Label(scene, hud, "timeCountText", "12:00 PM", 24, TopLeft, new Vector2(24, 64), new Vector2(200, 32), TextAlign.Left);
@@ -110,10 +111,19 @@ public static class LevelScene
         var info = button.AddComponent<InventoryButton>();
         info.shortInv = shortInv;
         info.index = index;
-        Image(scene, button, "Icon", controller.transparentSprite, Color.White, Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
-        // The count stays clear of the selection frame's border, which is drawn over the slot.
-        Label(scene, button, "Count", "", 22, BottomRight, new Vector2(-size * 0.13f, -size * 0.09f), new Vector2(size - 12, 24), TextAlign.Right);
+        AddSlotFace(scene, button, size, controller);
         return button;
+    }
+
+    /// <summary>A slot button's child 0, the icon, and child 1, the count, with the view that names them.</summary>
+    internal static void AddSlotFace(Scene scene, GameObject button, float size, Controller controller)
+    {
+        var icon = Image(scene, button, "Icon", controller.transparentSprite, Color.White, Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
+        // The count stays clear of the selection frame's border, which is drawn over the slot.
+        var count = Label(scene, button, "Count", "", 22, BottomRight, new Vector2(-size * 0.13f, -size * 0.09f), new Vector2(size - 12, 24), TextAlign.Right);
+        var view = button.AddComponent<SlotButtonView>();
+        view.Icon = icon.GetComponent<UiImage>();
+        view.Count = count.GetComponent<UiText>();
     }
 
     /// <summary>The day panel: child 1 reads "DAY n"; its clip fades it out and ends with "dayEnd", which hides it.</summary>
@@ -121,7 +131,8 @@ public static class LevelScene
     {
         var root = Canvas(scene, "dayUI", 5);
         Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.35f), touchTarget: false);
-        Label(scene, root, "Label", "DAY 1", 96, Center, new Vector2(0, -40), new Vector2(800, 120));
+        var label = Label(scene, root, "Label", "DAY 1", 96, Center, new Vector2(0, -40), new Vector2(800, 120));
+        root.AddComponent<DayLabelView>().Label = label.GetComponent<UiText>();
         var fade = new AnimationClip("show", 2.5f, loop: false) { EndEvent = ("EndAnimation", "dayEnd") };
         fade.Track(AnimatedProperty.Alpha, 0).Key(0, 0.35f).Key(1.6f, 0.35f).Key(2.5f, 0f);
         fade.Track(AnimatedProperty.Alpha, 1).Key(0, 1f).Key(1.6f, 1f).Key(2.5f, 0f);
@@ -140,6 +151,9 @@ public static class LevelScene
         panel.GetComponent<UiImage>()!.Color = new Color(1, 1, 1, 0);
         var label = Label(scene, root, "Message", "", 28, TopCenter, new Vector2(0, 110), new Vector2(740, 110));
         label.GetComponent<UiText>()!.Color = TextColour.WithAlpha(0);
+        var view = root.AddComponent<NotificationView>();
+        view.Background = panel.GetComponent<UiImage>();
+        view.Message = label.GetComponent<UiText>();
         var hidden = new AnimationClip("hidden", 0.1f, loop: false);
         hidden.Track(AnimatedProperty.Alpha, 0).Key(0, 0);
         hidden.Track(AnimatedProperty.Alpha, 1).Key(0, 0);
@@ -159,8 +173,11 @@ public static class LevelScene
         Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.7f), touchTarget: true);
         Panel(scene, root, "Frame", Center, Vector2.Zero, new Vector2(560, 380));
         Label(scene, root, "Title", "THE END", 56, Center, new Vector2(0, -120), new Vector2(560, 70));
-        Label(scene, root, "Score", "SCORE: 0", 26, Center, new Vector2(0, 15), new Vector2(500, 36), colour: new Color(0.8f, 0.78f, 0.7f));
-        Label(scene, root, "Ending", "", 28, Center, new Vector2(0, -45), new Vector2(540, 44));
+        var score = Label(scene, root, "Score", "SCORE: 0", 26, Center, new Vector2(0, 15), new Vector2(500, 36), colour: new Color(0.8f, 0.78f, 0.7f));
+        var ending = Label(scene, root, "Ending", "", 28, Center, new Vector2(0, -45), new Vector2(540, 44));
+        var view = root.AddComponent<EndPanelView>();
+        view.Score = score.GetComponent<UiText>();
+        view.Ending = ending.GetComponent<UiText>();
         root.SetActive(false);
         return root;
     }
