@@ -38,8 +38,8 @@ public static class LevelScene
 
     public static void Build(Scene scene, LevelFile level)
     {
-        var start = level.Player.Position;
-        var (_, controller) = SceneCommon.CreateCamera(scene, new Vector3(start.X, start.Y + 0.75f, -10));
+        var built = new BuiltLevel(level);
+        var (_, controller) = SceneCommon.CreateCamera(scene, new Vector3(built.CameraStart, FollowCamera.Depth));
         SceneCommon.CreateAdsAndConsent(scene);
         var (itemsOri, blocksOri) = Templates.Build(scene);
         controller.itemsOri = itemsOri;
@@ -47,7 +47,8 @@ public static class LevelScene
         controller.blocksCreated = scene.CreateObject("blocksCreated");
         controller.animalsFolder = scene.CreateObject("animalsFolder");
         controller.levelsFolder = scene.CreateObject("levelsFolder");
-        Built.AddOrUpdate(scene, LevelBuilder.Build(scene, controller, level));
+        LevelBuilder.Build(scene, controller, built);
+        Built.AddOrUpdate(scene, built);
         BuildHud(scene, controller);
         EndingObjects.Equip(scene, controller);
         SceneCommon.FadePanelsIn(controller);
