@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Inventory;
 
@@ -125,7 +126,7 @@ public sealed partial class TouchControl : Behaviour
         {
             if (hit.Tag == "invButton")
             {
-                if (hit.Name != "MoreItemButton")
+                if (hit.Name != CraftingPanels.MoreButtonName)
                 {
                     PressPlayerSlot(c, inv, hit, s, touch);
                 }

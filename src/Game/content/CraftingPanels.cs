@@ -170,7 +170,7 @@ public static class CraftingPanels
     /// <summary>Left of the short bar, at its height.</summary>
     private static void BuildDropButton(Scene scene, GameObject hud, Controller controller)
     {
-        var barHalf = (controller.shortInvFrame?.Parent?.GetComponent<UiRect>()?.Size.X ?? 540) / 2f;
+        var barHalf = LevelScene.ShortBarWidth / 2f;
         var drop = Button(scene, hud, "DropButton", GameArt.Get("ui/drop"), null, BottomCenter, new Vector2(-barHalf - 10, -12), new Vector2(72, 72));
         drop.GetComponent<UiRect>()!.Pivot = BottomRight;
         Bind<DropButton>(drop, "ButtonDrop", b => b.ButtonDrop);
@@ -179,19 +179,9 @@ public static class CraftingPanels
     /// <summary>The more button is one of the short bar's objects; it gets its behaviour here.</summary>
     private static void BindMoreButton(Controller controller)
     {
-        var bar = controller.shortInvFrame?.Parent;
-        if (bar is null)
+        if (controller.ShortBar?.MoreButton is { } more)
         {
-            return;
-        }
-
-        foreach (var child in bar.Children)
-        {
-            if (child.Name == MoreButtonName)
-            {
-                Bind<MoreButton>(child, "ButtonMore", b => b.ButtonMore);
-                return;
-            }
+            Bind<MoreButton>(more, "ButtonMore", b => b.ButtonMore);
         }
     }
 }

@@ -79,24 +79,31 @@ public static class LevelScene
         CraftingPanels.Build(scene, hud, controller);
     }
 
+    private const float ShortSlot = 72;
+    private const float ShortGap = 6;
+    private const int ShortBarSlots = Inventory.Inventory.ShortBarCount;
+
+    /// <summary>The short bar's width: its slots and the more button.</summary>
+    public const float ShortBarWidth = (ShortBarSlots + 1) * ShortSlot + ShortBarSlots * ShortGap;
+
     /// <summary>Slots 0 to 5 as children 0 to 5 of the bar, then the more button and the selection frame.</summary>
     private static void BuildShortBar(Scene scene, GameObject hud, Controller controller)
     {
-        const float slot = 72;
-        const float gap = 6;
-        var width = 7 * slot + 6 * gap;
-        var bar = Rect(scene, hud, "ShortInventory", BottomCenter, new Vector2(0, -12), new Vector2(width, slot));
+        const float slot = ShortSlot;
+        const float gap = ShortGap;
+        var bar = Rect(scene, hud, "ShortInventory", BottomCenter, new Vector2(0, -12), new Vector2(ShortBarWidth, slot));
         var buttons = new GameObject?[Inventory.Inventory.SlotCount];
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < ShortBarSlots; i++)
         {
             buttons[i] = SlotButton(scene, bar, "InvButton" + i, new Vector2(i * (slot + gap), 0), slot, i, shortInv: true, controller);
         }
 
-        var more = Image(scene, bar, "MoreItemButton", GameArt.Get("ui/more"), Color.White, TopLeft, new Vector2(6 * (slot + gap), 0), new Vector2(slot, slot), touchTarget: true);
+        var more = Image(scene, bar, CraftingPanels.MoreButtonName, GameArt.Get("ui/more"), Color.White, TopLeft, new Vector2(ShortBarSlots * (slot + gap), 0), new Vector2(slot, slot), touchTarget: true);
         more.Tag = "invButton";
         var moreInfo = more.AddComponent<InventoryButton>();
-        moreInfo.index = 6;
+        moreInfo.index = ShortBarSlots;
         more.AddComponent<UiButton>();
+        bar.AddComponent<ShortBarView>().MoreButton = more;
 
         var frame = Image(scene, bar, "shortInvFrame", GameArt.Get("ui/slot_selected"), Color.White, TopLeft, Vector2.Zero, new Vector2(slot, slot));
         frame.GetComponent<UiImage>()!.PreserveAspect = false;

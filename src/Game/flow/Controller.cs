@@ -109,6 +109,8 @@ public sealed class Controller : Behaviour
 
     public RecipeTooltipView? Tooltip => View<RecipeTooltipView>(tutorialCraft);
 
+    public ShortBarView? ShortBar => View<ShortBarView>(shortInvFrame?.Parent);
+
     private static T? View<T>(GameObject? root) where T : class => root?.GetComponent<T>();
 
     /// <summary>The latest messages pushed this run, at most <see cref="NotificationHistoryLength"/>, in order (the state dump lists them).</summary>

@@ -113,7 +113,7 @@ public sealed class HelicopterButton : Behaviour
         ContextButtons.HideAll(c);
         c.joy?.SetActive(false);
         heli.GetComponent<Animator>()?.SetTrigger("fly");
-        c.shortInvFrame?.Parent?.SetActive(false);
+        c.ShortBar?.GameObject.SetActive(false);
         c.pauseButton?.SetActive(false);
     }
 
