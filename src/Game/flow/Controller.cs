@@ -113,6 +113,9 @@ public sealed class Controller : Behaviour
 
     private static T? View<T>(GameObject? root) where T : class => root?.GetComponent<T>();
 
+    /// <summary>The sound toggle's picture for the current setting: <c>onOff</c> 0 when sound is on, 1 when off.</summary>
+    public Sprite? SoundPicture => globalSound ? onOff[0] : onOff[1];
+
     /// <summary>The latest messages pushed this run, at most <see cref="NotificationHistoryLength"/>, in order (the state dump lists them).</summary>
     public static List<string> NotificationHistory { get; } = new(NotificationHistoryLength);
 
@@ -210,7 +213,7 @@ public sealed class Controller : Behaviour
         {
             prefs.SetInt("globalDay", 1);
             time = Random.Range(0, 24);
-            SoundToggle?.Picture?.Sprite = globalSound ? onOff[0] : onOff[1];
+            SoundToggle?.Picture?.Sprite = SoundPicture;
             ColorSkinPreview();
         }
         else if (sceneName == "Level")

@@ -14,12 +14,10 @@ public sealed class Inventory : Behaviour
     /// <summary>Slots 0 to 5 are the short bar.</summary>
     public const int ShortBarCount = 6;
 
-    /// <summary>The long inventory panel shows slots 7 to 27 as its children 3 to 23.</summary>
+    /// <summary>The long inventory panel shows slots 7 to 27.</summary>
     public const int FirstLongSlot = 7;
 
     public const int LastLongSlot = 27;
-
-    public const int FirstLongChild = 3;
 
     /// <summary>The foods; the eat button shows only while the selected slot holds one of them.</summary>
     public static readonly IReadOnlySet<string> Foods = new HashSet<string>(StringComparer.Ordinal)
