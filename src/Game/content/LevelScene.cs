@@ -89,23 +89,21 @@ public static class LevelScene
     /// <summary>Slots 0 to 5 as children 0 to 5 of the bar, then the more button and the selection frame.</summary>
     private static void BuildShortBar(Scene scene, GameObject hud, Controller controller)
     {
-        const float slot = ShortSlot;
-        const float gap = ShortGap;
-        var bar = Rect(scene, hud, "ShortInventory", BottomCenter, new Vector2(0, -12), new Vector2(ShortBarWidth, slot));
+        var bar = Rect(scene, hud, "ShortInventory", BottomCenter, new Vector2(0, -12), new Vector2(ShortBarWidth, ShortSlot));
         var buttons = new GameObject?[Inventory.Inventory.SlotCount];
         for (var i = 0; i < ShortBarSlots; i++)
         {
-            buttons[i] = SlotButton(scene, bar, "InvButton" + i, new Vector2(i * (slot + gap), 0), slot, i, shortInv: true, controller);
+            buttons[i] = SlotButton(scene, bar, "InvButton" + i, new Vector2(i * (ShortSlot + ShortGap), 0), ShortSlot, i, shortInv: true, controller);
         }
 
-        var more = Image(scene, bar, CraftingPanels.MoreButtonName, GameArt.Get("ui/more"), Color.White, TopLeft, new Vector2(ShortBarSlots * (slot + gap), 0), new Vector2(slot, slot), touchTarget: true);
+        var more = Image(scene, bar, CraftingPanels.MoreButtonName, GameArt.Get("ui/more"), Color.White, TopLeft, new Vector2(ShortBarSlots * (ShortSlot + ShortGap), 0), new Vector2(ShortSlot, ShortSlot), touchTarget: true);
         more.Tag = "invButton";
         var moreInfo = more.AddComponent<InventoryButton>();
         moreInfo.index = ShortBarSlots;
         more.AddComponent<UiButton>();
         bar.AddComponent<ShortBarView>().MoreButton = more;
 
-        var frame = Image(scene, bar, "shortInvFrame", GameArt.Get("ui/slot_selected"), Color.White, TopLeft, Vector2.Zero, new Vector2(slot, slot));
+        var frame = Image(scene, bar, "shortInvFrame", GameArt.Get("ui/slot_selected"), Color.White, TopLeft, Vector2.Zero, new Vector2(ShortSlot, ShortSlot));
         frame.GetComponent<UiImage>()!.PreserveAspect = false;
         controller.shortInvFrame = frame;
         controller.invButtons = buttons;
