@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Inventory;
 using Blockhouse.Game.World;
@@ -168,7 +169,7 @@ public sealed partial class TouchControl
     {
         var c = Controller.Of(this);
         var inv = PlayerInventory(c);
-        var engine = boat.GetChild(0);
+        var engine = LevelObjects.EngineOf(boat);
         if (inv is not null && engine is not null && inv.invName[Controller.globalInvSelect] != ""
             && !engine.ActiveSelf && inv.CountSingleItem("boatEngine") >= 1)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 using Blockhouse.Game.Inventory;
 
@@ -125,7 +126,7 @@ public sealed partial class TouchControl : Behaviour
         {
             if (hit.Tag == "invButton")
             {
-                if (hit.Name != "MoreItemButton")
+                if (hit.Name != CraftingPanels.MoreButtonName)
                 {
                     PressPlayerSlot(c, inv, hit, s, touch);
                 }
@@ -348,8 +349,8 @@ public sealed partial class TouchControl : Behaviour
             return true;
         }
 
-        var note = c.errorNotificationUI?.GetChild(0);
-        return IsOpen(note) && note!.GetComponent<UiImage>() is { Color.A: > 0 } && note.GetComponent<UiRect>() is { } rect && rect.Contains(screen);
+        var note = c.Notification?.Background;
+        return note is { Color.A: > 0 } && IsOpen(note.GameObject) && note.GameObject.GetComponent<UiRect>() is { } rect && rect.Contains(screen);
     }
 
     private BlockCursor? Cursor() => Controller.Of(this)?.blockCursor is { } obj ? cursorOn.Get(obj) : null;

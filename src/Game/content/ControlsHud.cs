@@ -17,13 +17,11 @@ namespace Blockhouse.Game.Content;
 /// </summary>
 public static class ControlsHud
 {
-    public const int JumpEntry = 0;
-    public const int LadderEntry = 3;
-    public const int WalkRunEntry = 6;
-    public const int EntryCount = 7;
-
-    /// <summary>The stick and its knob are half see-through, as the catch and the next day set them back to.</summary>
-    public static readonly Color JoystickColour = new(1, 1, 1, 0.5f);
+    // The always-shown entries under the HUD's own names; the entries themselves live in ContextButtons.
+    public const int JumpEntry = ContextButtons.Jump;
+    public const int LadderEntry = ContextButtons.Ladder;
+    public const int WalkRunEntry = ContextButtons.WalkRun;
+    public const int EntryCount = ContextButtons.Count;
 
     public static readonly Vector2 JoystickSize = new(220, 220);
     public static readonly Vector2 KnobSize = new(96, 96);
@@ -67,25 +65,25 @@ public static class ControlsHud
         }
 
         controller.walkRunSprite = [GameArt.Get("ui/walk"), GameArt.Get("ui/run")];
-        var buttons = new GameObject?[EntryCount];
-        buttons[JumpEntry] = BuildJump(scene, hud);
-        buttons[LadderEntry] = BuildLadder(scene, hud);
-        buttons[WalkRunEntry] = BuildWalkRun(scene, hud, controller);
+        var buttons = new GameObject?[ContextButtons.Count];
+        buttons[ContextButtons.Jump] = BuildJump(scene, hud);
+        buttons[ContextButtons.Ladder] = BuildLadder(scene, hud);
+        buttons[ContextButtons.WalkRun] = BuildWalkRun(scene, hud, controller);
 
         var valve = ContextButton(scene, hud, "ValveButton", "ui/valve", 0);
         Bind<ValveButton>(valve, "ButtonValve", b => b.ButtonValve);
-        buttons[Player.Player.ValveButtonEntry] = valve;
+        buttons[ContextButtons.Valve] = valve;
 
         var lever = ContextButton(scene, hud, "LeverButton", "ui/lever", 1);
         Bind<LeverButton>(lever, "ButtonLever", b => b.ButtonLever);
-        buttons[Player.Player.LeverButtonEntry] = lever;
+        buttons[ContextButtons.Lever] = lever;
 
         var hide = ContextButton(scene, hud, "HideButton", "ui/hide", 2);
         Bind<HideButton>(hide, "ButtonHide", b => b.ButtonHide);
-        buttons[Player.Player.HideButtonEntry] = hide;
+        buttons[ContextButtons.Hide] = hide;
 
         // Boarding the boat or the helicopter: its handlers come with the vehicles.
-        buttons[Player.Player.BoardButtonEntry] = ContextButton(scene, hud, "BoardButton", "ui/board", 3);
+        buttons[ContextButtons.Board] = ContextButton(scene, hud, "BoardButton", "ui/board", 3);
         controller.buttonsUI = buttons;
 
         var follow = controller.GameObject.GetComponent<FollowCamera>() ?? controller.GameObject.AddComponent<FollowCamera>();
@@ -99,8 +97,8 @@ public static class ControlsHud
     /// <summary>The stick: a base image with the knob as child 0, both touch targets, at the bottom left.</summary>
     public static GameObject BuildJoystick(Scene scene, GameObject hud)
     {
-        var joy = Image(scene, hud, "joy", GameArt.Get("ui/joystick_base"), JoystickColour, BottomLeft, JoystickPlace, JoystickSize, touchTarget: true);
-        Image(scene, joy, "knob", GameArt.Get("ui/joystick_knob"), JoystickColour, Center, Vector2.Zero, KnobSize, touchTarget: true, pivot: Center);
+        var joy = Image(scene, hud, "joy", GameArt.Get("ui/joystick_base"), JoystickLook.Shown, BottomLeft, JoystickPlace, JoystickSize, touchTarget: true);
+        Image(scene, joy, "knob", GameArt.Get("ui/joystick_knob"), JoystickLook.Shown, Center, Vector2.Zero, KnobSize, touchTarget: true, pivot: Center);
         joy.AddComponent<Joystick>().Travel = 0.8f;
         return joy;
     }

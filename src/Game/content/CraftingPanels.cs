@@ -44,7 +44,7 @@ public static class CraftingPanels
 
         BuildDropButton(scene, hud, controller);
         BindMoreButton(controller);
-        if (controller.buttonsUI.Length > 1 && controller.buttonsUI[1] is { } eat)
+        if (ContextButtons.Entry(controller, ContextButtons.Eat) is { } eat)
         {
             // The valve binding comes first; the eat binding leaves the press to it while a valve is touched.
             Bind<EatButton>(eat, "ButtonEat", b => b.ButtonEat);
@@ -74,21 +74,25 @@ public static class CraftingPanels
         backing.GetComponent<UiImage>()!.PreserveAspect = false;
 
         var list = Rect(scene, body, "Recipes", TopLeft, new Vector2(Pad, Pad + TitleHeight), new Vector2(size.X - (2 * Pad), gridHeight));
+        var view = panel.AddComponent<RecipePanelView>();
+        view.List = list;
+        var entries = new RecipeEntryView[recipes.Count];
         for (var k = 0; k < recipes.Count; k++)
         {
-            BuildEntry(scene, list, k, recipes[k], controller);
+            entries[k] = BuildEntry(scene, list, k, recipes[k], controller);
         }
 
+        view.Entries = entries;
         if (place == RecipePlace.Furnace)
         {
-            BuildFuel(scene, body, controller, new Vector2(Pad, Pad + TitleHeight + gridHeight + Gap));
+            BuildFuel(scene, body, controller, new Vector2(Pad, Pad + TitleHeight + gridHeight + Gap), view);
         }
 
         panel.SetActive(false);
         return panel;
     }
 
-    private static void BuildEntry(Scene scene, GameObject list, int k, Recipe recipe, Controller controller)
+    private static RecipeEntryView BuildEntry(Scene scene, GameObject list, int k, Recipe recipe, Controller controller)
     {
         var at = new Vector2(k % Columns * (Slot + Gap), k / Columns * (Slot + Gap));
         var entry = Image(scene, list, "Recipe" + k, GameArt.Get("ui/slot"), Color.White, TopLeft, at, new Vector2(Slot, Slot));
@@ -113,20 +117,24 @@ public static class CraftingPanels
             click.OnClick("FurnaceButton", info.FurnaceButton);
         }
 
-        Label(scene, entry, "Count", "", 22, BottomRight, new Vector2(-Slot * 0.13f, -Slot * 0.09f), new Vector2(Slot - 12, 24), TextAlign.Right);
+        var count = Label(scene, entry, "Count", "", 22, BottomRight, new Vector2(-Slot * 0.13f, -Slot * 0.09f), new Vector2(Slot - 12, 24), TextAlign.Right);
         if (recipe.CreateSize > 1)
         {
             // How many one use makes, small in the top corner.
             Label(scene, entry, "Makes", "x" + recipe.CreateSize.ToString(CultureInfo.InvariantCulture), 16, TopLeft, new Vector2(5, 3),
                 new Vector2(Slot - 10, 18), TextAlign.Left, new Color(0.8f, 0.78f, 0.7f));
         }
+
+        return new RecipeEntryView(info, icon.GetComponent<UiImage>()!, count.GetComponent<UiText>()!);
     }
 
-    private static void BuildFuel(Scene scene, GameObject body, Controller controller, Vector2 at)
+    private static void BuildFuel(Scene scene, GameObject body, Controller controller, Vector2 at, RecipePanelView view)
     {
         var fuel = Rect(scene, body, "Fuel", TopLeft, at, new Vector2(220, FuelRow));
-        Image(scene, fuel, "FuelImage", SlotPicture.Icon(controller, Items.Coal), Color.White, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
-        Label(scene, fuel, "FuelCount", "0", 24, new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(60, 32), TextAlign.Left);
+        var picture = Image(scene, fuel, "FuelImage", SlotPicture.Icon(controller, Items.Coal), Color.White, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        var count = Label(scene, fuel, "FuelCount", "0", 24, new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(60, 32), TextAlign.Left);
+        view.FuelPicture = picture.GetComponent<UiImage>();
+        view.FuelCount = count.GetComponent<UiText>();
         Label(scene, fuel, "FuelLabel", "COAL", 18, new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(110, 28), TextAlign.Left,
             new Color(0.8f, 0.78f, 0.7f));
     }
@@ -142,12 +150,19 @@ public static class CraftingPanels
 
         var margin = ((TooltipBase * CraftInventoryInfo.FirstCellScale) - TooltipCell) / 2;
         var pitch = TooltipBase * CraftInventoryInfo.FurtherCellScale;
+        var views = new TooltipCellView[cells];
         for (var k = 0; k < cells; k++)
         {
             var cell = Image(scene, tip, "Cell" + k, null, Color.White, TopLeft, new Vector2(margin + (k * pitch), margin), new Vector2(TooltipCell, TooltipCell));
-            cell.GetComponent<UiImage>()!.RaycastTarget = false;
-            Label(scene, cell, "Count", "", 20, BottomRight, new Vector2(4, 6), new Vector2(TooltipCell, 22), TextAlign.Right);
+            var picture = cell.GetComponent<UiImage>()!;
+            picture.RaycastTarget = false;
+            var count = Label(scene, cell, "Count", "", 20, BottomRight, new Vector2(4, 6), new Vector2(TooltipCell, 22), TextAlign.Right);
+            views[k] = new TooltipCellView(cell, picture, count.GetComponent<UiText>()!);
         }
+
+        var view = tip.AddComponent<RecipeTooltipView>();
+        view.Background = background;
+        view.Cells = views;
 
         tip.SetActive(false);
         return tip;
@@ -156,7 +171,7 @@ public static class CraftingPanels
     /// <summary>Left of the short bar, at its height.</summary>
     private static void BuildDropButton(Scene scene, GameObject hud, Controller controller)
     {
-        var barHalf = (controller.shortInvFrame?.Parent?.GetComponent<UiRect>()?.Size.X ?? 540) / 2f;
+        var barHalf = LevelScene.ShortBarWidth / 2f;
         var drop = Button(scene, hud, "DropButton", GameArt.Get("ui/drop"), null, BottomCenter, new Vector2(-barHalf - 10, -12), new Vector2(72, 72));
         drop.GetComponent<UiRect>()!.Pivot = BottomRight;
         Bind<DropButton>(drop, "ButtonDrop", b => b.ButtonDrop);
@@ -165,19 +180,9 @@ public static class CraftingPanels
     /// <summary>The more button is one of the short bar's objects; it gets its behaviour here.</summary>
     private static void BindMoreButton(Controller controller)
     {
-        var bar = controller.shortInvFrame?.Parent;
-        if (bar is null)
+        if (controller.ShortBar?.MoreButton is { } more)
         {
-            return;
-        }
-
-        foreach (var child in bar.Children)
-        {
-            if (child.Name == MoreButtonName)
-            {
-                Bind<MoreButton>(child, "ButtonMore", b => b.ButtonMore);
-                return;
-            }
+            Bind<MoreButton>(more, "ButtonMore", b => b.ButtonMore);
         }
     }
 }

@@ -58,7 +58,7 @@ public static class EndingObjects
             hull.SortingOrder = 1;
         }
 
-        if (boat.GetChild(0)?.GetComponent<SpriteRenderer>() is { } engine)
+        if (LevelObjects.EngineOf(boat)?.GetComponent<SpriteRenderer>() is { } engine)
         {
             engine.SortingLayer = "Front";
             engine.SortingOrder = 2;
@@ -273,14 +273,13 @@ public static class EndingObjects
         Bind<SleepButton>(sleep, "ButtonSleep", b => b.ButtonSleep);
         controller.sleepUI = BuildSleepPanel(scene);
 
-        var buttons = controller.buttonsUI;
-        if (buttons.Length > Player.Player.BoardButtonEntry && buttons[Player.Player.BoardButtonEntry] is { } board)
+        if (ContextButtons.Entry(controller, ContextButtons.Board) is { } board)
         {
             Bind<BoatButton>(board, "ButtonBoat", b => b.ButtonBoat);
             Bind<HelicopterButton>(board, "HeliButton", b => b.HeliButton);
         }
 
-        if (buttons.Length > Player.Player.LeverButtonEntry && buttons[Player.Player.LeverButtonEntry] is { } lever)
+        if (ContextButtons.Entry(controller, ContextButtons.Propeller) is { } lever)
         {
             var prop = Bind<HelicopterButton>(lever, "PropButton", b => b.PropButton);
             prop.otherIcon = lever.GetComponent<Engine.Interface.UiImage>()?.Sprite;

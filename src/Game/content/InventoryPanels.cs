@@ -95,8 +95,7 @@ public static class InventoryPanels
         button.GetComponent<UiImage>()!.PreserveAspect = false;
         button.Tag = "cheButton";
         button.AddComponent<ChestInventoryButton>().index = k;
-        Image(scene, button, "Icon", controller.transparentSprite, Color.White, Center, Vector2.Zero, new Vector2(Slot * 0.62f, Slot * 0.62f));
-        Label(scene, button, "Count", "", 22, BottomRight, new Vector2(-Slot * 0.13f, -Slot * 0.09f), new Vector2(Slot - 12, 24), TextAlign.Right);
+        LevelScene.AddSlotFace(scene, button, Slot, controller);
         return button;
     }
 

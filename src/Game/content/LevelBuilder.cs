@@ -20,15 +20,15 @@ public static class LevelBuilder
     /// <summary>The grey of a grown tree's trunk.</summary>
     public static readonly Color PassableTint = new(0.7f, 0.7f, 0.7f);
 
-    public static BuiltLevel Build(Scene scene, Controller controller, LevelFile level)
+    public static void Build(Scene scene, Controller controller, BuiltLevel built)
     {
-        var build = new LevelBuild(scene, controller, level);
+        var level = built.File;
+        var build = new LevelBuild(scene, controller, built);
         foreach (var obj in level.Objects.Where(o => LevelKinds.Of(o).Stage == BuildStage.Group))
         {
             build.AddGroup(obj);
         }
 
-        var built = new BuiltLevel(level);
         BuildBlocks(build);
         BuildBedrock(scene, level, built.Extent);
         BuildBackdrop(scene, level);
@@ -45,7 +45,6 @@ public static class LevelBuilder
         }
 
         BuildHatches(build);
-        return built;
     }
 
     /// <summary>

@@ -56,6 +56,15 @@ public static class LevelObjects
         return boat;
     }
 
+    /// <summary>The boat's engine (its child 0); a stand-in boat without one has none.</summary>
+    public static GameObject? EngineOf(GameObject boat) => boat.GetChild(VehiclePartChild);
+
+    /// <summary>The helicopter's propeller (its child 0).</summary>
+    public static GameObject? PropellerOf(GameObject heli) => heli.GetChild(VehiclePartChild);
+
+    /// <summary>The part a vehicle needs fitted before it leaves: the boat's engine, the helicopter's propeller.</summary>
+    private const int VehiclePartChild = 0;
+
     /// <summary>
     /// The open water, "water": a trigger over the whole area, tagged "block" so a tap on it reaches the boat
     /// launch, with a tile drawn in each of <paramref name="tiles"/> (the cells that no block fills). Build it after

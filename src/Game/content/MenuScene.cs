@@ -132,6 +132,7 @@ public static class MenuScene
         Label(scene, panel, "SoundLabel", "SOUND", 30, Center, new Vector2(-280, soundRow), new Vector2(160, 56));
         var toggle = Button(scene, panel, "SoundToggle", controller.onOff[0], null, Center, new Vector2(-160, soundRow), new Vector2(72, 72));
         Bind<MenuButton>(toggle, "SoundSettings", b => b.SoundSettings);
+        panel.AddComponent<SoundToggleView>().Picture = toggle.GetComponent<UiImage>();
 
         var settings = panel.AddComponent<SettingsPanel>();
         Label(scene, panel, "VolumeLabel", "VOLUME", 30, Center, new Vector2(30, soundRow), new Vector2(180, 56));
@@ -142,7 +143,7 @@ public static class MenuScene
         up.GetComponent<UiButton>()!.OnClick("VolumeUp", settings.VolumeUp);
 
         BuildControlsList(scene, panel, settings);
-        CloseButton(scene, panel, "ExitSettingsButton", b => b.ExitSettingsButton);
+        CloseButton(scene, panel, size, "ExitSettingsButton", b => b.ExitSettingsButton);
         panel.SetActive(false);
         return panel;
     }
@@ -177,27 +178,32 @@ public static class MenuScene
             var row = Bind<RebindButton>(keys, "Rebind", b => b.Rebind);
             row.bindingIndex = i;
             row.panel = settings;
-            settings.keyTexts[i] = keys.GetChild(0)?.GetComponent<UiText>();
+            settings.keyTexts[i] = keys.GetComponentInChildren<UiText>();
             settings.padTexts[i] = Label(scene, panel, "Pad_" + binding.Id, "-", RowFont, Center, new Vector2(left + 423, y), new Vector2(76, 36), colour: dim).GetComponent<UiText>();
         }
     }
 
     private static GameObject BuildSkins(Scene scene)
     {
-        var panel = ModalPanel(scene, "skinUI", "SKINS", new Vector2(620, 420));
+        var size = new Vector2(620, 420);
+        var panel = ModalPanel(scene, "skinUI", "SKINS", size);
         var left = Button(scene, panel, "LeftArrow", GameArt.Get("ui/arrow_left"), null, Center, new Vector2(-220, 10), new Vector2(80, 80));
         Bind<SkinArrow>(left, "LeftArrowButton", b => b.LeftArrowButton);
         var preview = Rect(scene, panel, "Preview", Center, new Vector2(0, 10), new Vector2(220, 260));
         Image(scene, preview, "PreviewBackground", GameArt.Get("ui/slot"), new Color(1, 1, 1, 0.35f), Center, Vector2.Zero, new Vector2(220, 260));
-        Image(scene, preview, "PreviewBody", GameArt.Get("figure/player_chest"), Color.White, Center, new Vector2(0, -10), new Vector2(70, 90));
-        Image(scene, preview, "PreviewHead", GameArt.Get("figure/player_head"), Color.White, Center, new Vector2(0, -85), new Vector2(70, 70));
-        Image(scene, preview, "PreviewArmL", GameArt.Get("figure/player_upper_arm"), Color.White, Center, new Vector2(-50, -5), new Vector2(22, 80));
-        Image(scene, preview, "PreviewArmR", GameArt.Get("figure/player_upper_arm"), Color.White, Center, new Vector2(50, -5), new Vector2(22, 80));
-        Image(scene, preview, "PreviewLegL", GameArt.Get("figure/player_upper_leg"), Color.White, Center, new Vector2(-16, 75), new Vector2(26, 80));
-        Image(scene, preview, "PreviewLegR", GameArt.Get("figure/player_upper_leg"), Color.White, Center, new Vector2(16, 75), new Vector2(26, 80));
+        GameObject[] figure =
+        [
+            Image(scene, preview, "PreviewBody", GameArt.Get("figure/player_chest"), Color.White, Center, new Vector2(0, -10), new Vector2(70, 90)),
+            Image(scene, preview, "PreviewHead", GameArt.Get("figure/player_head"), Color.White, Center, new Vector2(0, -85), new Vector2(70, 70)),
+            Image(scene, preview, "PreviewArmL", GameArt.Get("figure/player_upper_arm"), Color.White, Center, new Vector2(-50, -5), new Vector2(22, 80)),
+            Image(scene, preview, "PreviewArmR", GameArt.Get("figure/player_upper_arm"), Color.White, Center, new Vector2(50, -5), new Vector2(22, 80)),
+            Image(scene, preview, "PreviewLegL", GameArt.Get("figure/player_upper_leg"), Color.White, Center, new Vector2(-16, 75), new Vector2(26, 80)),
+            Image(scene, preview, "PreviewLegR", GameArt.Get("figure/player_upper_leg"), Color.White, Center, new Vector2(16, 75), new Vector2(26, 80)),
+        ];
+        panel.AddComponent<SkinPreviewView>().Figure = [.. figure.Select(part => part.GetComponent<UiImage>()!)];
         var right = Button(scene, panel, "RightArrow", GameArt.Get("ui/arrow_right"), null, Center, new Vector2(220, 10), new Vector2(80, 80));
         Bind<SkinArrow>(right, "RightArrowButton", b => b.RightArrowButton);
-        CloseButton(scene, panel, "ExitSkinButton", b => b.ExitSkinButton);
+        CloseButton(scene, panel, size, "ExitSkinButton", b => b.ExitSkinButton);
         panel.SetActive(false);
         return panel;
     }
@@ -216,9 +222,10 @@ public static class MenuScene
         return root;
     }
 
-    private static void CloseButton(Scene scene, GameObject panel, string operation, Func<MenuButton, Action> pick)
+    /// <summary>The panel's back button, near the bottom of its frame (of <paramref name="size"/>).</summary>
+    private static void CloseButton(Scene scene, GameObject panel, Vector2 size, string operation, Func<MenuButton, Action> pick)
     {
-        var close = Button(scene, panel, operation, null, "BACK", Center, new Vector2(0, panel.GetChild(1)!.GetComponent<UiRect>()!.Size.Y / 2 - 50), new Vector2(200, 56));
+        var close = Button(scene, panel, operation, null, "BACK", Center, new Vector2(0, size.Y / 2 - 50), new Vector2(200, 56));
         Bind(close, operation, pick);
     }
 }

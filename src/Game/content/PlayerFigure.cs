@@ -116,6 +116,27 @@ public static class PlayerFigure
         return man;
     }
 
+    /// <summary>The figure's parts, children 0 to 2: the body, the far leg, the near leg.</summary>
+    public const int PartCount = 3;
+
+    private const int HealthBarChild = 3;
+    private const int HealthFillChild = 1;
+
+    /// <summary>Shows or hides the figure's parts (not its health bar).</summary>
+    public static void ShowParts(GameObject man, bool shown)
+    {
+        for (var i = 0; i < PartCount; i++)
+        {
+            man.GetChild(i)?.SetActive(shown);
+        }
+    }
+
+    /// <summary>The health bar's holder, child 3 of the figure.</summary>
+    public static GameObject? HealthBarOf(GameObject man) => man.GetChild(HealthBarChild);
+
+    /// <summary>The health bar's fill, child 1 of the holder: its width shows the health.</summary>
+    public static GameObject? HealthFillOf(GameObject bar) => bar.GetChild(HealthFillChild);
+
     /// <summary>
     /// Child 3: the bar's holder, above the head; its child 1, the fill, stands at the fill's left end, so scaling
     /// it shortens the bar from the right. Both pictures are placed by their left edges, whatever their pivots.

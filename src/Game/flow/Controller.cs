@@ -91,6 +91,32 @@ public sealed class Controller : Behaviour
     public InventoryMover globalMover2 = new();
     public bool isDay;
 
+    // ----- views of the built panels: each rides on its panel's root, where the panel's builder put it -----
+    public EndPanelView? EndPanel => View<EndPanelView>(gameEndUI);
+
+    public DayLabelView? DayText => View<DayLabelView>(dayTextUI);
+
+    public DayLabelView? DayPanel => View<DayLabelView>(dayUI);
+
+    public NotificationView? Notification => View<NotificationView>(errorNotificationUI);
+
+    public SoundToggleView? SoundToggle => View<SoundToggleView>(settingsUI);
+
+    public SkinPreviewView? SkinPreview => View<SkinPreviewView>(skinUI);
+
+    public RecipePanelView? CraftingPanel => View<RecipePanelView>(craftingInventory);
+
+    public RecipePanelView? FurnacePanel => View<RecipePanelView>(furnaceInventory);
+
+    public RecipeTooltipView? Tooltip => View<RecipeTooltipView>(tutorialCraft);
+
+    public ShortBarView? ShortBar => View<ShortBarView>(shortInvFrame?.Parent);
+
+    private static T? View<T>(GameObject? root) where T : class => root?.GetComponent<T>();
+
+    /// <summary>The sound toggle's picture for the current setting: <c>onOff</c> 0 when sound is on, 1 when off.</summary>
+    public Sprite? SoundPicture => globalSound ? onOff[0] : onOff[1];
+
     /// <summary>The latest messages pushed this run, at most <see cref="NotificationHistoryLength"/>, in order (the state dump lists them).</summary>
     public static List<string> NotificationHistory { get; } = new(NotificationHistoryLength);
 
@@ -194,19 +220,12 @@ public sealed class Controller : Behaviour
         {
             prefs.SetInt("globalDay", 1);
             time = Random.Range(0, 24);
-            var toggle = settingsUI?.GetChild(4)?.GetComponent<UiImage>();
-            if (toggle is not null)
-            {
-                toggle.Sprite = globalSound ? onOff[0] : onOff[1];
-            }
-
-            ColorSkinPreview(skinUI?.GetChild(4));
+            SoundToggle?.Picture?.Sprite = SoundPicture;
+            ColorSkinPreview();
         }
         else if (sceneName == "Level")
         {
-            var dayText = "DAY " + globalDay.ToString(CultureInfo.InvariantCulture);
-            SetLabel(dayTextUI?.GetChild(1), dayText);
-            SetLabel(dayUI?.GetChild(1), dayText);
+            ShowDay(globalDay);
             StartRoutine(WaitAndPlayHororMusic(1, Random.Range(18, 23)));
             ColorizeStick();
             var p = player?.GetComponent<Player.Player>();
@@ -253,31 +272,27 @@ public sealed class Controller : Behaviour
         return fallback;
     }
 
-    /// <summary>Colours every image of a skin preview but the first with the chosen figure colour.</summary>
-    public void ColorSkinPreview(GameObject? preview)
+    /// <summary>Colours the figure of the skin preview with the chosen figure colour.</summary>
+    public void ColorSkinPreview()
     {
+        var preview = SkinPreview;
         if (preview is null || globalColor < 0 || globalColor >= stickColors.Length)
         {
             return;
         }
 
-        for (var i = 1; i < preview.ChildCount; i++)
+        foreach (var img in preview.Figure)
         {
-            var img = preview.Children[i].GetComponent<UiImage>();
-            if (img is not null)
-            {
-                img.Color = stickColors[globalColor];
-            }
+            img.Color = stickColors[globalColor];
         }
     }
 
-    internal static void SetLabel(GameObject? labelObject, string text)
+    /// <summary>Writes "DAY n" on the corner day text and on the day panel.</summary>
+    public void ShowDay(int day)
     {
-        var label = labelObject?.GetComponent<UiText>();
-        if (label is not null)
-        {
-            label.Text = text;
-        }
+        var text = "DAY " + day.ToString(CultureInfo.InvariantCulture);
+        DayText?.Label?.Text = text;
+        DayPanel?.Label?.Text = text;
     }
 
     // ----- every frame -----
@@ -321,7 +336,7 @@ public sealed class Controller : Behaviour
             return;
         }
 
-        var label = panel.GetChild(1)?.GetComponent<UiText>();
+        var label = Notification?.Message;
         if (label is not null)
         {
             label.Text = message;
@@ -483,11 +498,12 @@ public sealed class Controller : Behaviour
         ShowGameEnd(how);
     }
 
-    /// <summary>Shows the end panel: child 3 the score, child 4 how the game ended.</summary>
+    /// <summary>Shows the end panel with the score and how the game ended.</summary>
     public void ShowGameEnd(GameEnding how)
     {
-        SetLabel(gameEndUI?.GetChild(3), "SCORE: " + globalScore.ToString(CultureInfo.InvariantCulture));
-        SetLabel(gameEndUI?.GetChild(4), GameEndings.Text(how));
+        var panel = EndPanel;
+        panel?.Score?.Text = "SCORE: " + globalScore.ToString(CultureInfo.InvariantCulture);
+        panel?.Ending?.Text = GameEndings.Text(how);
         gameEndUI?.SetActive(true);
     }
 }

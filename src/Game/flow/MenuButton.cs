@@ -55,7 +55,7 @@ public sealed class MenuButton : Behaviour
         var img = GameObject.GetComponent<UiImage>();
         if (img is not null && controller is not null)
         {
-            img.Sprite = Controller.globalSound ? controller.onOff[0] : controller.onOff[1];
+            img.Sprite = controller.SoundPicture;
         }
 
         Runtime.Prefs.SetInt("globalSound", Controller.globalSound ? 1 : 0);

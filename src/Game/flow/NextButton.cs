@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Animation;
-using Blockhouse.Engine.Interface;
 using Blockhouse.Game.Content;
 
 namespace Blockhouse.Game.Flow;
@@ -11,9 +9,6 @@ namespace Blockhouse.Game.Flow;
 public sealed class NextButton : Behaviour
 {
     public const int LastDay = 5;
-
-    private static readonly int[] ButtonsShownAgain = [0, 3, 6];
-    private static readonly Color JoystickColour = new(1, 1, 1, 0.5f);
 
     public void ButtonNext()
     {
@@ -68,8 +63,10 @@ public sealed class NextButton : Behaviour
 
         if (controller is not null)
         {
-            ShowButtonsAgain(controller);
-            ShowJoystick(controller.joy);
+            ContextButtons.ShowAlwaysShown(controller);
+
+            // The catch made the joystick transparent and let touches pass it by.
+            JoystickLook.Show(controller.joy);
 
             // The catch hid the eat button with the rest; a food still selected brings it back.
             player?.GetComponent<Inventory.Inventory>()?.SetSelectedForButtonUI();
@@ -80,35 +77,8 @@ public sealed class NextButton : Behaviour
 
         if (controller is not null)
         {
-            var text = "DAY " + day.ToString(CultureInfo.InvariantCulture);
-            Controller.SetLabel(controller.dayTextUI?.GetChild(1), text);
-            Controller.SetLabel(controller.dayUI?.GetChild(1), text);
+            controller.ShowDay(day);
             ShowDayPanel(controller.dayUI);
-        }
-    }
-
-    private static void ShowButtonsAgain(Controller controller)
-    {
-        foreach (var i in ButtonsShownAgain)
-        {
-            if (i < controller.buttonsUI.Length)
-            {
-                controller.buttonsUI[i]?.SetActive(true);
-            }
-        }
-    }
-
-    /// <summary>The catch made the joystick transparent and let touches pass it by; it comes back half transparent and takes touches again.</summary>
-    private static void ShowJoystick(GameObject? joy)
-    {
-        foreach (var part in new[] { joy, joy?.GetChild(0) })
-        {
-            var img = part?.GetComponent<UiImage>();
-            if (img is not null)
-            {
-                img.Color = JoystickColour;
-                img.RaycastTarget = true;
-            }
         }
     }
 

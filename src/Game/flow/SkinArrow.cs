@@ -25,6 +25,6 @@ public sealed class SkinArrow : Behaviour
     private void Changed()
     {
         Runtime.Prefs.SetInt("globalColor", Controller.globalColor);
-        Controller.Of(this)?.ColorSkinPreview(GameObject.Parent?.GetChild(4));
+        Controller.Of(this)?.ColorSkinPreview();
     }
 }

@@ -66,19 +66,18 @@ public sealed class Chest : Behaviour
         invIndex[slot] = itemIndex;
     }
 
-    /// <summary>Redraws the chest panel for this chest: child k of the panel shows slot k, the last child is no slot.</summary>
+    /// <summary>Redraws the chest panel's slot buttons for this chest.</summary>
     public void LoadItemsOnInventory()
     {
         var c = Controller.Of(this);
-        var panel = c?.chestInventory;
-        if (c is null || panel is null)
+        if (c is null)
         {
             return;
         }
 
-        for (var k = 0; k < panel.ChildCount - 1 && k < SlotCount; k++)
+        for (var k = 0; k < c.cheButtons.Length && k < SlotCount; k++)
         {
-            SlotPicture.Draw(c, panel.GetChild(k), invSize[k], invIndex[k]);
+            SlotPicture.Draw(c, c.cheButtons[k], invSize[k], invIndex[k]);
         }
     }
 

@@ -107,41 +107,28 @@ public sealed class CraftInventoryInfo : Behaviour, IPointerEnterHandler, IPoint
         over = true;
         var c = Controller.Of(this);
         var tip = c?.tutorialCraft;
-        if (c is null || tip is null)
+        var view = c?.Tooltip;
+        if (c is null || tip is null || view is null)
         {
             return;
         }
 
         var n = requirementsName.Length;
-        for (var k = 0; k < tip.ChildCount - 1; k++)
+        for (var k = 0; k < view.Cells.Length; k++)
         {
-            var cell = tip.GetChild(k + 1)!;
+            var cell = view.Cells[k];
             if (k >= n)
             {
-                cell.SetActive(false);
+                cell.Cell.SetActive(false);
                 continue;
             }
 
-            cell.SetActive(true);
-            var image = cell.GetComponent<UiImage>();
-            if (image is not null)
-            {
-                image.Sprite = RequirementIcon(c, requirementsIndex[k]);
-            }
-
-            var text = cell.GetChild(0)?.GetComponent<UiText>();
-            if (text is not null)
-            {
-                text.Text = CountText.Of(requirementsValue[k]);
-            }
+            cell.Cell.SetActive(true);
+            cell.Picture.Sprite = RequirementIcon(c, requirementsIndex[k]);
+            cell.Count.Text = CountText.Of(requirementsValue[k]);
         }
 
-        var background = tip.GetChild(0);
-        if (background is not null)
-        {
-            background.LocalScale = new Vector3(((n - 1) * FurtherCellScale) + FirstCellScale, FirstCellScale, 1);
-        }
-
+        view.Background?.LocalScale = new Vector3(((n - 1) * FurtherCellScale) + FirstCellScale, FirstCellScale, 1);
         tip.SetActive(true);
         c.tutorialOver = GameObject;
     }
@@ -173,62 +160,35 @@ public sealed class CraftInventoryInfo : Behaviour, IPointerEnterHandler, IPoint
     /// <summary>Redraws the crafting panel's recipe list for the player's items.</summary>
     public static void LoadCraftingItems(Inventory player)
     {
-        var c = Controller.Of(player);
-        LoadList(player, RecipeList(c?.craftingInventory));
+        LoadList(player, Controller.Of(player)?.CraftingPanel);
     }
 
     /// <summary>Redraws the furnace panel's recipe list and its coal count.</summary>
     public static void LoadFurnaceItems(Inventory player)
     {
-        var c = Controller.Of(player);
-        var panel = c?.furnaceInventory;
-        LoadList(player, RecipeList(panel));
-        var fuel = panel?.GetChild(1)?.GetChild(2);
-        var image = fuel?.GetChild(0)?.GetComponent<UiImage>();
-        if (image is not null)
-        {
-            image.Color = Payable;
-        }
-
-        var text = fuel?.GetChild(1)?.GetComponent<UiText>();
-        if (text is not null)
-        {
-            text.Text = CountText.Of(player.CountSingleItem("coal"));
-        }
+        var panel = Controller.Of(player)?.FurnacePanel;
+        LoadList(player, panel);
+        panel?.FuelPicture?.Color = Payable;
+        panel?.FuelCount?.Text = CountText.Of(player.CountSingleItem("coal"));
     }
 
-    /// <summary>The recipe list of a panel: its child 1, then that object's child 1.</summary>
-    public static GameObject? RecipeList(GameObject? panel) => panel?.GetChild(1)?.GetChild(1);
+    /// <summary>The recipe list of a panel: child k is recipe k.</summary>
+    public static GameObject? RecipeList(GameObject? panel) => panel?.GetComponent<RecipePanelView>()?.List;
 
     /// <summary>Each entry shows how many times it can be made now; those that cannot be paid are dimmed.</summary>
-    private static void LoadList(Inventory player, GameObject? list)
+    private static void LoadList(Inventory player, RecipePanelView? panel)
     {
-        if (list is null)
+        if (panel is null)
         {
             return;
         }
 
-        for (var k = 0; k < list.ChildCount; k++)
+        foreach (var entry in panel.Entries)
         {
-            var entry = list.GetChild(k)!;
-            var info = entry.GetChild(0)?.GetComponent<CraftInventoryInfo>();
-            if (info is null)
-            {
-                continue;
-            }
-
-            var times = player.CheckCraftItemsInInventory(info.requirementsName, info.requirementsValue);
-            var image = info.GameObject.GetComponent<UiImage>();
-            if (image is not null)
-            {
-                image.Color = times > 0 ? Payable : Dimmed;
-            }
-
-            var text = entry.GetChild(1)?.GetComponent<UiText>();
-            if (text is not null)
-            {
-                text.Text = times > 0 ? CountText.Of(times) : "";
-            }
+            var button = entry.Button;
+            var times = player.CheckCraftItemsInInventory(button.requirementsName, button.requirementsValue);
+            entry.Picture.Color = times > 0 ? Payable : Dimmed;
+            entry.Count.Text = times > 0 ? CountText.Of(times) : "";
         }
     }
 }

@@ -14,12 +14,11 @@ public sealed class Inventory : Behaviour
     /// <summary>Slots 0 to 5 are the short bar.</summary>
     public const int ShortBarCount = 6;
 
-    /// <summary>The long inventory panel shows slots 7 to 27 as its children 3 to 23.</summary>
+    /// <summary>The long inventory panel shows slots 7 to 27.</summary>
     public const int FirstLongSlot = 7;
 
     public const int LastLongSlot = 27;
 
-    public const int FirstLongChild = 3;
 
     /// <summary>The force of a throw from the selected slot, towards the side the player faces.</summary>
     public static readonly Vector2 ThrowForce = new(170, 300);
@@ -199,16 +198,10 @@ public sealed class Inventory : Behaviour
         }
     }
 
-    /// <summary>Shows the eat button (element 1 of the context buttons) exactly while the selected slot holds a food.</summary>
+    /// <summary>Shows the eat button exactly while the selected slot holds a food.</summary>
     public void SetSelectedForButtonUI()
     {
-        var c = Controller.Of(this);
-        if (c is null || c.buttonsUI.Length < 2)
-        {
-            return;
-        }
-
-        c.buttonsUI[1]?.SetActive(ItemCatalogue.IsFood(PlayerInventory().invName[Selected]));
+        ContextButtons.Entry(Controller.Of(this), ContextButtons.Eat)?.SetActive(ItemCatalogue.IsFood(PlayerInventory().invName[Selected]));
     }
 
     /// <summary>Throws one item of the selected slot out in front of the player.</summary>
@@ -267,7 +260,7 @@ public sealed class Inventory : Behaviour
         SlotPicture.Draw(c, c.invButtons[invNum], PlayerInventory().invSize[invNum], index);
     }
 
-    /// <summary>Redraws the short bar (slots 0 to 5) and the long inventory (slots 7 to 27 on its children 3 to 23).</summary>
+    /// <summary>Redraws the short bar (slots 0 to 5) and the long inventory (slots 7 to 27).</summary>
     public void LoadItemsOnInventory()
     {
         var c = Controller.Of(this);
@@ -276,15 +269,22 @@ public sealed class Inventory : Behaviour
             return;
         }
 
-        var bar = c.shortInvFrame?.Parent;
         for (var slot = 0; slot < ShortBarCount; slot++)
         {
-            SlotPicture.Draw(c, bar?.GetChild(slot), invSize[slot], invIndex[slot]);
+            DrawSlot(c, slot);
         }
 
         for (var slot = FirstLongSlot; slot <= LastLongSlot; slot++)
         {
-            SlotPicture.Draw(c, c.longInventory?.GetChild(FirstLongChild + slot - FirstLongSlot), invSize[slot], invIndex[slot]);
+            DrawSlot(c, slot);
+        }
+    }
+
+    private void DrawSlot(Controller c, int slot)
+    {
+        if (slot < c.invButtons.Length)
+        {
+            SlotPicture.Draw(c, c.invButtons[slot], invSize[slot], invIndex[slot]);
         }
     }
 

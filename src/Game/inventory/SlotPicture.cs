@@ -1,11 +1,10 @@
 using Blockhouse.Engine;
 using Blockhouse.Engine.Graphics;
-using Blockhouse.Engine.Interface;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Inventory;
 
-/// <summary>How a slot button (player or chest) shows its stack: child 0 the icon, child 1 the count.</summary>
+/// <summary>How a slot button (player or chest) shows its stack, through its <see cref="SlotButtonView"/>.</summary>
 public static class SlotPicture
 {
     /// <summary>The icon of an item kind: the picture of its item template.</summary>
@@ -15,13 +14,13 @@ public static class SlotPicture
     /// <summary>An empty count (0 or less) shows the transparent picture and no number.</summary>
     public static void Draw(Controller controller, GameObject? button, int count, int index)
     {
-        if (!GameObject.IsAlive(button))
+        if (!GameObject.IsAlive(button) || button!.GetComponent<SlotButtonView>() is not { } view)
         {
             return;
         }
 
-        var icon = button!.GetChild(0)?.GetComponent<UiImage>();
-        var text = button.GetChild(1)?.GetComponent<UiText>();
+        var icon = view.Icon;
+        var text = view.Count;
         var empty = count <= 0;
         if (icon is not null)
         {

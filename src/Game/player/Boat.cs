@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Blockhouse.Engine;
-using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Player;
@@ -56,7 +56,7 @@ public sealed class Boat : Behaviour
             return;
         }
 
-        var engine = GameObject.IsAlive(p.boatCol) ? p.boatCol!.GetChild(0) : null;
+        var engine = GameObject.IsAlive(p.boatCol) ? LevelObjects.EngineOf(p.boatCol!) : null;
         if (engine is not { ActiveSelf: true })
         {
             return;
@@ -70,35 +70,11 @@ public sealed class Boat : Behaviour
         }
 
         started = true;
-        HideAll(c.buttonsUI);
-        HideJoystick(c.joy);
+        ContextButtons.HideAll(c);
+        JoystickLook.Hide(c.joy);
         Controller.globalFinish = true;
         StartRoutine(WaitAndShowEnd());
         p.StopGo("both");
-    }
-
-    internal static void HideAll(GameObject?[] buttons)
-    {
-        foreach (var b in buttons)
-        {
-            b?.SetActive(false);
-        }
-    }
-
-    /// <summary>The stick stays in place but goes see-through and stops taking touches, its knob too.</summary>
-    private static void HideJoystick(GameObject? joy)
-    {
-        Fade(joy?.GetComponent<UiImage>());
-        Fade(joy?.GetChild(0)?.GetComponent<UiImage>());
-    }
-
-    private static void Fade(UiImage? image)
-    {
-        if (image is not null)
-        {
-            image.Color = Color.White.WithAlpha(0);
-            image.RaycastTarget = false;
-        }
     }
 
     private IEnumerator WaitAndShowEnd()

@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Animation;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Player;
@@ -41,7 +43,7 @@ public sealed class HelicopterButton : Behaviour
             return;
         }
 
-        var propeller = heli!.GetChild(0);
+        var propeller = LevelObjects.PropellerOf(heli);
         if (propeller is null || propeller.ActiveSelf || inv.CountSingleItem(PropellerItem) <= 0 || !AtHelicopter(p))
         {
             return;
@@ -51,7 +53,7 @@ public sealed class HelicopterButton : Behaviour
         inv.SetSelectedForButtonUI();
         var slot = Controller.globalInvSelect;
         inv.RefreshItem(slot, inv.invIndex[slot]);
-        ContextButton(c, Player.LeverButtonEntry)?.SetActive(false);
+        ContextButtons.Entry(c, ContextButtons.Propeller)?.SetActive(false);
         propeller.SetActive(true);
         if (p.inHeli)
         {
@@ -99,7 +101,7 @@ public sealed class HelicopterButton : Behaviour
         ShowFigure(p, false);
         p.hidden = true;
         Follow(c, heli);
-        if (heli.GetChild(0) is { ActiveSelf: true })
+        if (LevelObjects.PropellerOf(heli) is { ActiveSelf: true })
         {
             TakeOff(c, heli);
         }
@@ -108,10 +110,10 @@ public sealed class HelicopterButton : Behaviour
     /// <summary>Everything the player could still press goes, and the flight begins; it ends in the win panel.</summary>
     private static void TakeOff(Controller c, GameObject heli)
     {
-        Boat.HideAll(c.buttonsUI);
+        ContextButtons.HideAll(c);
         c.joy?.SetActive(false);
         heli.GetComponent<Animator>()?.SetTrigger("fly");
-        c.shortInvFrame?.Parent?.SetActive(false);
+        c.ShortBar?.GameObject.SetActive(false);
         c.pauseButton?.SetActive(false);
     }
 
@@ -134,7 +136,7 @@ public sealed class HelicopterButton : Behaviour
         }
     }
 
-    private static bool IsPlaced(GameObject? heli) => GameObject.IsAlive(heli) && heli!.ActiveInHierarchy;
+    private static bool IsPlaced([NotNullWhen(true)] GameObject? heli) => GameObject.IsAlive(heli) && heli!.ActiveInHierarchy;
 
     /// <summary>Aboard, or standing in the pad's area.</summary>
     private bool AtHelicopter(Player p)
@@ -169,11 +171,7 @@ public sealed class HelicopterButton : Behaviour
     /// <summary>The figure's parts (children 0 to 2) and its health bar, which would otherwise hang in the air at the pad.</summary>
     private static void ShowFigure(Player p, bool shown)
     {
-        for (var i = 0; i < 3; i++)
-        {
-            p.GameObject.GetChild(i)?.SetActive(shown);
-        }
-
+        PlayerFigure.ShowParts(p.GameObject, shown);
         p.HealthBar?.SetActive(shown);
     }
 
@@ -185,7 +183,4 @@ public sealed class HelicopterButton : Behaviour
             follow.player = target;
         }
     }
-
-    private static GameObject? ContextButton(Controller c, int entry) =>
-        entry >= 0 && entry < c.buttonsUI.Length ? c.buttonsUI[entry] : null;
 }

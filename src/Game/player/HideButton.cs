@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockhouse.Engine;
+using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Player;
@@ -40,7 +41,7 @@ public sealed class HideButton : Behaviour
             p.Fire("inWardrobe");
             p.GameObject.Position = new Vector3(p.wardrobeCol!.Position.X, p.GameObject.Position.Y, 0);
             p.SetSolid(false);
-            SetFigureShown(p, false);
+            PlayerFigure.ShowParts(p.GameObject, false);
             p.hidden = true;
         }
     }
@@ -72,16 +73,8 @@ public sealed class HideButton : Behaviour
         {
             p.SetSolid(true);
             p.Fire("stay");
-            SetFigureShown(p, true);
+            PlayerFigure.ShowParts(p.GameObject, true);
             p.hidden = false;
-        }
-    }
-
-    private static void SetFigureShown(Player p, bool shown)
-    {
-        for (var i = 0; i < 3; i++)
-        {
-            p.GameObject.GetChild(i)?.SetActive(shown);
         }
     }
 }

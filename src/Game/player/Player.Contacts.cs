@@ -27,10 +27,10 @@ public sealed partial class Player
     public const float PistonThrow = 23f;
 
     // Context buttons, by their entry in the controller's buttonsUI.
-    public const int ValveButtonEntry = 1;
-    public const int LeverButtonEntry = 2;
-    public const int HideButtonEntry = 4;
-    public const int BoardButtonEntry = 5;
+    public const int ValveButtonEntry = ContextButtons.Valve;
+    public const int LeverButtonEntry = ContextButtons.Lever;
+    public const int HideButtonEntry = ContextButtons.Hide;
+    public const int BoardButtonEntry = ContextButtons.Board;
 
     public const string LockedMessage = "THE DOOR ARE\nLOCKED";
     public const string UnlockedMessage = "THE DOOR ARE\nUNLOCKED";
@@ -333,11 +333,7 @@ public sealed partial class Player
 
     // ----- context buttons -----
 
-    private GameObject? ContextButton(int entry)
-    {
-        var buttons = Controller.Of(this)?.buttonsUI;
-        return buttons is not null && entry >= 0 && entry < buttons.Length ? buttons[entry] : null;
-    }
+    private GameObject? ContextButton(int entry) => ContextButtons.Entry(Controller.Of(this), entry);
 
     private bool ButtonShown(int entry) => ContextButton(entry) is { ActiveSelf: true };
 

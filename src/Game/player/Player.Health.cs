@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Player;
@@ -29,7 +30,7 @@ public sealed partial class Player
         }
 
         bar.LocalScale = new Vector3(GameObject.LocalScale.X > 0 ? 1 : -1, 1, 0);
-        var fill = bar.GetChild(1);
+        var fill = PlayerFigure.HealthFillOf(bar);
         if (fill is not null)
         {
             fill.LocalScale = new Vector3(health / MaxHealth, fill.LocalScale.Y, 0);

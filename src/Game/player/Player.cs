@@ -4,6 +4,7 @@ using Blockhouse.Engine.Animation;
 using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Physics;
+using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Player;
@@ -106,7 +107,7 @@ public sealed partial class Player : Behaviour
     public Inventory.Inventory? Inventory => GameObject.GetComponent<Inventory.Inventory>();
 
     /// <summary>The health-bar holder, child 3.</summary>
-    public GameObject? HealthBar => GameObject.GetChild(3);
+    public GameObject? HealthBar => PlayerFigure.HealthBarOf(GameObject);
 
     /// <summary>The player's audio sources: 0 footsteps, 1 pick-up, 2 hurt.</summary>
     public AudioSource? Source(int index)

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Audio;
-using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Physics;
 using Blockhouse.Game.Flow;
 
@@ -23,8 +22,6 @@ public sealed class DeziraCollider : Behaviour
     // The catch object's audio sources, by position.
     public const int CatchSource = 0;
     public const int PanelSource = 1;
-
-    private static readonly Color Hidden = new(1, 1, 1, 0);
 
     public GameObject? dezira;
 
@@ -83,10 +80,7 @@ public sealed class DeziraCollider : Behaviour
         var controller = Controller.Of(this);
         if (controller is not null)
         {
-            foreach (var button in controller.buttonsUI)
-            {
-                button?.SetActive(false);
-            }
+            ContextButtons.HideAll(controller);
         }
 
         // The panel's routine runs on the controller: a blast that takes the catch object (and with it Dezira)
@@ -99,7 +93,8 @@ public sealed class DeziraCollider : Behaviour
             Source(CatchSource)?.Play();
         }
 
-        HideJoystick(controller?.joy);
+        // The joystick and its knob turn invisible and stop taking touches until the next day.
+        JoystickLook.Hide(controller?.joy);
         Controller.globalFinish = true;
     }
 
@@ -120,20 +115,6 @@ public sealed class DeziraCollider : Behaviour
         if (Controller.globalSound && GameObject.IsAlive(GameObject))
         {
             Source(PanelSource)?.Play();
-        }
-    }
-
-    /// <summary>The joystick and its knob turn invisible and stop taking touches until the next day.</summary>
-    private static void HideJoystick(GameObject? joy)
-    {
-        foreach (var part in new[] { joy, joy?.GetChild(0) })
-        {
-            var image = part?.GetComponent<UiImage>();
-            if (image is not null)
-            {
-                image.Color = Hidden;
-                image.RaycastTarget = false;
-            }
         }
     }
 }

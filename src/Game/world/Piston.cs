@@ -10,9 +10,13 @@ public sealed class Piston : Behaviour
     public const float PlateLift = 0.06f;
     public const float PlateTime = 0.4f;
 
+    private const int PlateChild = 0;
+
+    private GameObject? Plate => GameObject.GetChild(PlateChild);
+
     public void ChangeSprite()
     {
-        var plate = GameObject.GetChild(0);
+        var plate = Plate;
         if (plate is null)
         {
             return;
@@ -25,6 +29,6 @@ public sealed class Piston : Behaviour
     public IEnumerator WaitAndResetSprite()
     {
         yield return Wait.Seconds(PlateTime);
-        GameObject.GetChild(0)?.LocalPosition = Vector3.Zero;
+        Plate?.LocalPosition = Vector3.Zero;
     }
 }

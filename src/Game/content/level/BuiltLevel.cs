@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhouse.Game.Player;
 
 namespace Blockhouse.Game.Content;
 
@@ -10,6 +11,9 @@ public sealed record BuiltLevel(LevelFile File)
 {
     /// <summary>Where the player starts (the world point of the level's player line).</summary>
     public Vector2 PlayerStart => File.Player.Position;
+
+    /// <summary>Where the camera starts: as far above the player's start as following him settles it.</summary>
+    public Vector2 CameraStart => PlayerStart + new Vector2(0, FollowCamera.Lead);
 
     /// <summary>Where Dezira starts, or null in a level without her.</summary>
     public Vector2? EnemyStart => File.Find(LevelKinds.Enemy)?.Position;

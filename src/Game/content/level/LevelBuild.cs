@@ -5,7 +5,7 @@ using Blockhouse.Game.Flow;
 namespace Blockhouse.Game.Content;
 
 /// <summary>What the kinds' builders share while one level is built into a scene.</summary>
-internal sealed class LevelBuild(Scene scene, Controller controller, LevelFile level)
+internal sealed class LevelBuild(Scene scene, Controller controller, BuiltLevel built)
 {
     private readonly Dictionary<LevelObject, GameObject> groups = [];
     private GameObject? chickens;
@@ -14,7 +14,7 @@ internal sealed class LevelBuild(Scene scene, Controller controller, LevelFile l
 
     public Controller Controller { get; } = controller;
 
-    public LevelFile Level { get; } = level;
+    public LevelFile Level { get; } = built.File;
 
     /// <summary>The inactive chicken every chicken of the level is cloned from.</summary>
     public GameObject Chickens
@@ -23,8 +23,8 @@ internal sealed class LevelBuild(Scene scene, Controller controller, LevelFile l
         set => chickens = value;
     }
 
-    /// <summary>Where the camera starts: a little above the player's start.</summary>
-    public Vector2 Camera => Level.Player.Position + new Vector2(0, 0.75f);
+    /// <summary>Where the camera starts.</summary>
+    public Vector2 Camera => built.CameraStart;
 
     /// <summary>Makes the object that gathers the grid's blocks in <paramref name="area"/>, named after its kind.</summary>
     public GameObject AddGroup(LevelObject area)
