@@ -12,13 +12,15 @@ namespace Blockhouse;
 public sealed class WindowWatch(Func<bool> isMinimized, Func<bool>? isFocused = null)
 {
     private bool wasMinimized;
-    private bool wasFocused = true;
+
+    // Starts false, so that only a window that had the focus can lose it.
+    private bool wasFocused;
 
     /// <summary>What the window said at the last <see cref="AfterFrame"/>.</summary>
     public bool IsMinimized => wasMinimized;
 
     /// <summary>Whether the window had the keyboard at the last <see cref="AfterFrame"/>; true without a way to ask.</summary>
-    public bool IsFocused => wasFocused;
+    public bool IsFocused { get; private set; } = true;
 
     /// <summary>Looks at the window once a frame, after the game's frame.</summary>
     public void AfterFrame(Runtime runtime)
@@ -38,5 +40,6 @@ public sealed class WindowWatch(Func<bool> isMinimized, Func<bool>? isFocused = 
 
         wasMinimized = minimized;
         wasFocused = focused;
+        IsFocused = focused;
     }
 }
