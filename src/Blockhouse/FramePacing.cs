@@ -15,6 +15,8 @@ public static class FramePacing
 {
     public const int IdleFrameRate = 30;
     public const int MinimizedFrameRate = 20;
+    public const int RestingFrameRate = 10;
+    public const double RestAfterSeconds = 1;
 
     /// <summary>The refresh rate taken where the system does not tell the screen's.</summary>
     public const int UsualRefreshRate = 60;
@@ -38,11 +40,16 @@ public static class FramePacing
             rate = Lowest(rate, refreshRate > 0 ? refreshRate : UsualRefreshRate);
         }
 
-        return shown == Shown.Idle ? Lowest(rate, IdleFrameRate) : rate;
+        return shown switch
+        {
+            Shown.Idle => Lowest(rate, IdleFrameRate),
+            Shown.Resting => Lowest(rate, RestingFrameRate),
+            _ => rate,
+        };
     }
 
     /// <summary>What the window shows now, as far as its pace goes.</summary>
-    public static Shown What(Runtime runtime, bool minimized, bool focused)
+    public static Shown What(Runtime runtime, bool minimized, bool focused, double secondsSinceInput = 0)
     {
         if (minimized)
         {
@@ -50,7 +57,7 @@ public static class FramePacing
         }
 
         var still = !focused || runtime.ActiveSceneName == MenuScene.Name || runtime.Time.TimeScale == 0;
-        return still ? Shown.Idle : Shown.Play;
+        return !still ? Shown.Play : secondsSinceInput >= RestAfterSeconds ? Shown.Resting : Shown.Idle;
     }
 
     // The lower of two rates, where 0 stands for no limit.
@@ -62,6 +69,9 @@ public static class FramePacing
 
         /// <summary>The title screen, a paused game or a window without the focus.</summary>
         Idle,
+
+        /// <summary>As <see cref="Idle"/>, with no input for a while.</summary>
+        Resting,
 
         Minimized,
     }

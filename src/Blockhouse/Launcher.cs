@@ -156,11 +156,12 @@ public static class Launcher
         }
 
         var device = new InputFrame();
+        var activity = new InputActivity();
         var frames = 0;
         while (!backend.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
             // What stands still draws slowly, and minimised nothing is drawn: the machine is spared.
-            var shown = FramePacing.What(runtime, window.IsMinimized, window.IsFocused);
+            var shown = FramePacing.What(runtime, window.IsMinimized, window.IsFocused, activity.SecondsSinceInput);
             var dt = backend.WaitForNextFrame(FramePacing.FrameRate(shown, runtime.Time.TargetFrameRate, settings, display.RefreshRate));
             runtime.ScreenSize = backend.ScreenSize;
             var start = Stopwatch.GetTimestamp();
@@ -171,10 +172,12 @@ public static class Launcher
                 runner.BeforeFrame();
                 recorder?.BeforeFrame(session.Host.CurrentInput);
                 session.Host.Step();
+                activity.Touched();
             }
             else
             {
                 backend.PollInput(device);
+                activity.See(device, dt);
                 recorder?.BeforeFrame(device);
                 runtime.RunFrame(MathF.Min(dt, 0.1f), device);
             }

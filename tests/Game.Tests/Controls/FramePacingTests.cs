@@ -26,6 +26,7 @@ public sealed class FramePacingTests
     [InlineData(Shown.Idle, 240, false, 0, 60, IdleFrameRate)]
     [InlineData(Shown.Idle, 240, true, 240, 144, IdleFrameRate)]
     [InlineData(Shown.Idle, 0, false, 0, 0, IdleFrameRate)]
+    [InlineData(Shown.Resting, 240, true, 240, 144, RestingFrameRate)]
     [InlineData(Shown.Minimized, 240, false, 0, 60, MinimizedFrameRate)]
     public void The_frame_rate_is_the_lowest_of_the_game_the_cap_the_refresh_with_vsync_and_the_idle_rate(Shown shown, int gameRate, bool vsync, int cap, int refresh, int rate)
     {
@@ -39,10 +40,12 @@ public sealed class FramePacingTests
         var menu = GameFixture.Start("Menu");
         menu.Step();
         Assert.Equal(Shown.Idle, What(menu.Runtime, minimized: false, focused: true));
+        Assert.Equal(Shown.Resting, What(menu.Runtime, minimized: false, focused: true, RestAfterSeconds));
 
         var s = GameFixture.Start("Level");
         s.Step();
         Assert.Equal(Shown.Play, What(s.Runtime, minimized: false, focused: true));
+        Assert.Equal(Shown.Play, What(s.Runtime, minimized: false, focused: true, 60));
         Assert.Equal(Shown.Idle, What(s.Runtime, minimized: false, focused: false));
         Assert.Equal(Shown.Minimized, What(s.Runtime, minimized: true, focused: false));
 
@@ -54,6 +57,36 @@ public sealed class FramePacingTests
         s.Runtime.EventSystem.Press(s.Find("BG")!);
         s.Step();
         Assert.Equal(Shown.Play, What(s.Runtime, minimized: false, focused: true));
+    }
+
+    [Fact]
+    public void Time_without_input_adds_up_until_a_key_the_mouse_the_wheel_or_the_stick_moves()
+    {
+        var activity = new InputActivity();
+        var frame = new InputFrame();
+        activity.See(frame, 0.5f);
+        activity.See(frame, 0.5f);
+        Assert.Equal(1.0, activity.SecondsSinceInput, 3);
+
+        var changes = new Action<InputFrame>[]
+        {
+            f => f.HeldKeys.Add(Key.K),
+            f => f.HeldKeys.Clear(),
+            f => f.MousePosition = new System.Numerics.Vector2(3, 4),
+            f => f.MouseHeld = true,
+            f => f.Wheel = 1,
+            f => f.Stick = new System.Numerics.Vector2(0.5f, 0),
+        };
+        foreach (var change in changes)
+        {
+            change(frame);
+            activity.See(frame, 0.5f);
+            Assert.Equal(0, activity.SecondsSinceInput);
+            frame.Wheel = 0;
+            activity.See(frame, 0.5f);
+            activity.See(frame, 0.7f);
+            Assert.True(activity.SecondsSinceInput >= 0.7, $"{activity.SecondsSinceInput}");
+        }
     }
 
     [Fact]
