@@ -128,7 +128,7 @@ public static class MenuScene
     private static GameObject BuildSettings(Scene scene, Controller controller)
     {
         var panel = ModalPanel(scene, "settingsUI", "SETTINGS", SettingsLayout.FullFrame);
-        var soundLabel = Label(scene, panel, "SoundLabel", "sound", RowFont, Center, Vector2.Zero, new Vector2(LabelWidth, RowHeight), TextAlign.Left);
+        var soundLabel = Label(scene, panel, "SoundLabel", "sound", ChoiceFont, Center, Vector2.Zero, new Vector2(LabelWidth, RowHeight), TextAlign.Left);
         var toggle = Button(scene, panel, "SoundToggle", controller.onOff[0], null, Center, Vector2.Zero, new Vector2(RowHeight, RowHeight));
         Bind<MenuButton>(toggle, "SoundSettings", b => b.SoundSettings);
 
@@ -183,10 +183,13 @@ public static class MenuScene
 
     private const float RowHeight = SettingsLayout.RowHeight;
 
-    // A row of arrows: the label, then the left arrow, the value and the right arrow, within a column's width.
-    private const float LabelWidth = 215;
+    /// <summary>The rows of arrows are few: their type is larger, at two multiples of the pixel font in a 600-pixel-high window.</summary>
+    private const float ChoiceFont = 19;
+
+    // A row of arrows: the label, then the left arrow, the value and the right arrow, within its width.
+    private const float LabelWidth = 300;
     private const float ArrowSize = 40;
-    private const float ValueWidth = 150;
+    private const float ValueWidth = 180;
     private const float ValueCentre = LabelWidth + 8 + ArrowSize + 4 + (ValueWidth / 2);
 
     private static Vector2 Square(float side) => new(side, side);
@@ -195,12 +198,12 @@ public static class MenuScene
     private static SettingsRow ChoiceRow(Scene scene, GameObject panel, SettingsPanel settings, SettingsChoice choice, List<UiText?> texts)
     {
         var row = new SettingsRow();
-        var label = Label(scene, panel, choice.Id + "Label", choice.Label, RowFont, Center, Vector2.Zero, new Vector2(LabelWidth, RowHeight), TextAlign.Left);
+        var label = Label(scene, panel, choice.Id + "Label", choice.Label, ChoiceFont, Center, Vector2.Zero, new Vector2(LabelWidth, RowHeight), TextAlign.Left);
         row.Parts.Add(new(label.GetComponent<UiRect>()!, new Vector2(LabelWidth / 2, 0)));
         var down = Button(scene, panel, choice.Id + "Down", GameArt.Get("ui/arrow_left"), null, Center, Vector2.Zero, Square(ArrowSize));
         down.GetComponent<UiButton>()!.OnClick(choice.Id + "Down", () => settings.Change(choice, -1));
         row.Parts.Add(new(down.GetComponent<UiRect>()!, new Vector2(ValueCentre - (ValueWidth / 2) - 4 - (ArrowSize / 2), 0)));
-        var value = Label(scene, panel, choice.Id + "Value", "-", RowFont, Center, Vector2.Zero, new Vector2(ValueWidth, RowHeight));
+        var value = Label(scene, panel, choice.Id + "Value", "-", ChoiceFont, Center, Vector2.Zero, new Vector2(ValueWidth, RowHeight));
         texts.Add(value.GetComponent<UiText>());
         row.Parts.Add(new(value.GetComponent<UiRect>()!, new Vector2(ValueCentre, 0)));
         var up = Button(scene, panel, choice.Id + "Up", GameArt.Get("ui/arrow_right"), null, Center, Vector2.Zero, Square(ArrowSize));

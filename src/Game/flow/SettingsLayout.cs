@@ -8,11 +8,16 @@ namespace Blockhouse.Game.Flow;
 /// screen allows, the tabs along its top, then as many rows in one or two columns as fit above the BACK line, and
 /// the rest on further pages. Places are measured from the frame's centre.
 /// </summary>
-public readonly record struct SettingsLayout(Vector2 Frame, int Columns, int RowsPerColumn, int Pages, bool Header)
+public readonly record struct SettingsLayout(Vector2 Frame, int Columns, int RowsPerColumn, int Pages, bool Header, float ColumnWidth)
 {
     public static readonly Vector2 FullFrame = new(940, 640);
 
-    public const float ColumnWidth = 465;
+    /// <summary>A binding's row: what it does, its keys, its pad buttons.</summary>
+    public const float BindingWidth = 465;
+
+    /// <summary>A row of arrows, in a larger type: the label, the arrows and the value between them.</summary>
+    public const float ChoiceWidth = 580;
+
     public const float ColumnGap = 4;
     public const float Pitch = 42;
     public const float RowHeight = 36;
@@ -38,11 +43,11 @@ public readonly record struct SettingsLayout(Vector2 Frame, int Columns, int Row
 
     private float FirstRowY => Header ? HeaderY + Pitch + 4 : HeaderY;
 
-    public static SettingsLayout For(Vector2 room, int rows, bool header)
+    public static SettingsLayout For(Vector2 room, int rows, bool header, float columnWidth = BindingWidth)
     {
         var frame = Vector2.Min(FullFrame, room - new Vector2(2 * ScreenMargin));
-        var fitColumns = frame.X >= (2 * ColumnWidth) + ColumnGap + 6 ? 2 : 1;
-        var probe = new SettingsLayout(frame, 1, 1, 1, header);
+        var fitColumns = frame.X >= (2 * columnWidth) + ColumnGap + 6 ? 2 : 1;
+        var probe = new SettingsLayout(frame, 1, 1, 1, header, columnWidth);
 
         // A row's bottom stays above the BACK button's top, with a little room between.
         var lowest = probe.BackY - (BackHeight / 2) - 4 - (RowHeight / 2);
@@ -51,7 +56,7 @@ public readonly record struct SettingsLayout(Vector2 Frame, int Columns, int Row
         var columns = Math.Min(fitColumns, (count + capacity - 1) / capacity);
         var perColumn = Math.Min(capacity, (count + columns - 1) / columns);
         var pages = (count + (columns * perColumn) - 1) / (columns * perColumn);
-        return new SettingsLayout(frame, columns, perColumn, pages, header);
+        return new SettingsLayout(frame, columns, perColumn, pages, header, columnWidth);
     }
 
     /// <summary>The page a row is on.</summary>

@@ -301,7 +301,9 @@ public sealed class SettingsPanel : Behaviour
         }
     }
 
-    private SettingsLayout LayoutOf(int t) => SettingsLayout.For(Room, rows[t].Count, header: t == ControlsTab && header.Count > 0);
+    private SettingsLayout LayoutOf(int t) => t == ControlsTab
+        ? SettingsLayout.For(Room, rows[t].Count, header: header.Count > 0)
+        : SettingsLayout.For(Room, rows[t].Count, header: false, SettingsLayout.ChoiceWidth);
 
     private void TurnPage(int by)
     {
