@@ -98,9 +98,16 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>The window's size in window coordinates; full screen, the size it comes back to.</summary>
+    /// <summary>The window's size in window coordinates, at most the monitor's; full screen, the size it comes back to.</summary>
     public void SetWindowSize(int width, int height)
     {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (mw > 0 && mh > 0)
+        {
+            (width, height) = (Math.Min(width, mw), Math.Min(height, mh));
+        }
+
         if (IsFullScreen)
         {
             windowedSize = (width, height);

@@ -29,6 +29,7 @@ public sealed class WindowSettingsTests : IDisposable
     [WindowTheory]
     [InlineData(false, 800, 600)]
     [InlineData(true, 800, 600)]
+    [InlineData(false, 50000, 40000)]
     public void The_remembered_size_and_mode_apply_at_the_start_unless_the_command_line_gave_a_size(bool sizeGiven, int width, int height)
     {
         var settings = DesktopSettings.Open(SettingsPath, log);
@@ -39,7 +40,10 @@ public sealed class WindowSettingsTests : IDisposable
         window.Start();
         backend.WaitForNextFrame(0);
 
-        var expected = sizeGiven ? new Vector2(640, 360) : new Vector2(width, height);
+        // No larger than the monitor: the size may be from a larger one.
+        var monitor = Raylib.GetCurrentMonitor();
+        var fit = new Vector2(Math.Min(width, Raylib.GetMonitorWidth(monitor)), Math.Min(height, Raylib.GetMonitorHeight(monitor)));
+        var expected = sizeGiven ? new Vector2(640, 360) : fit;
         Assert.Equal(expected, backend.ScreenSize);
         Assert.False(backend.IsFullScreen);
         Assert.True(backend.Vsync);
@@ -47,7 +51,8 @@ public sealed class WindowSettingsTests : IDisposable
 
         // At the close the size is kept for the next start, unless this run was given one.
         window.Finish();
-        Assert.Equal(sizeGiven ? (width, height) : ((int)expected.X, (int)expected.Y), DesktopSettings.Open(SettingsPath, log).WindowSize);
+        var kept = DesktopSettings.Open(SettingsPath, log).WindowSize;
+        Assert.Equal(sizeGiven ? (Math.Min(width, DesktopSettings.MaxWindowSide), Math.Min(height, DesktopSettings.MaxWindowSide)) : ((int)expected.X, (int)expected.Y), kept);
     }
 
     [WindowFact]
