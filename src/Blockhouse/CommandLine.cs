@@ -28,6 +28,9 @@ public sealed record LaunchOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>True when --size chose the window's size, which then stands over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Headless { get; init; }
 
     public int Fps { get; init; } = DefaultFps;
@@ -204,6 +207,6 @@ public static class CommandLine
             throw new UsageException(i + 1, $"--size needs at least {LaunchOptions.MinWidth}x{LaunchOptions.MinHeight}, got '{text}'");
         }
 
-        return options with { Width = width, Height = height };
+        return options with { Width = width, Height = height, SizeGiven = true };
     }
 }

@@ -20,7 +20,6 @@ public static class Launcher
     public const int UsageError = 2;
     public const int NoWindow = 1;
 
-    private const int MinimizedFrameRate = 20;
     private const Key ScreenshotKey = Key.F12;
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
@@ -141,10 +140,13 @@ public static class Launcher
         var runtime = session.Runtime;
         runtime.Audio = backend.Audio;
 
-        // The player's keys and volume; the game's key bindings apply the volume to the sound device.
+        // The player's settings; the game's key bindings apply the volumes and the interface's size, this loop the window's.
         var settingsPath = DesktopSettings.PathBeside(options.PrefsPath ?? PreferenceStore.DefaultPath());
-        DesktopSettings.Use(runtime, DesktopSettings.Open(settingsPath, runtime.Log));
-        var window = new WindowWatch(() => backend.IsMinimized);
+        var settings = DesktopSettings.Open(settingsPath, runtime.Log);
+        DesktopSettings.Use(runtime, settings);
+        var display = new WindowSettings(backend, settings, options.SizeGiven);
+        display.Start();
+        var window = new WindowWatch(() => backend.IsMinimized, () => backend.IsFocused);
         var renderer = new FrameRenderer();
         var runner = script is null ? null : new ScriptRunner(session, script, options.ScriptPath!);
         var recorder = options.RecordPath is null ? null : new InputRecorder();
@@ -154,11 +156,13 @@ public static class Launcher
         }
 
         var device = new InputFrame();
+        var activity = new InputActivity();
         var frames = 0;
         while (!backend.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
-            // Minimised, the game is paused and nobody sees it: a slow pace and no drawing spare the machine.
-            var dt = backend.WaitForNextFrame(window.IsMinimized ? MinimizedFrameRate : runtime.Time.TargetFrameRate);
+            // What stands still draws slowly, and minimised nothing is drawn: the machine is spared.
+            var shown = FramePacing.What(runtime, window.IsMinimized, window.IsFocused, activity.SecondsSinceInput);
+            var dt = backend.WaitForNextFrame(FramePacing.FrameRate(shown, runtime.Time.TargetFrameRate, settings, display.RefreshRate));
             runtime.ScreenSize = backend.ScreenSize;
             var start = Stopwatch.GetTimestamp();
             var alloc = GC.GetAllocatedBytesForCurrentThread();
@@ -168,15 +172,18 @@ public static class Launcher
                 runner.BeforeFrame();
                 recorder?.BeforeFrame(session.Host.CurrentInput);
                 session.Host.Step();
+                activity.Touched();
             }
             else
             {
                 backend.PollInput(device);
+                activity.See(device, dt);
                 recorder?.BeforeFrame(device);
                 runtime.RunFrame(MathF.Min(dt, 0.1f), device);
             }
 
             session.Measure(start, alloc);
+            display.Sync();
             window.AfterFrame(runtime);
             if (!window.IsMinimized)
             {
@@ -191,6 +198,7 @@ public static class Launcher
             frames++;
         }
 
+        display.Finish();
         return Finish(options, session, recorder, stdout, stderr, options.ScreenshotPath is null ? null : backend.SaveScreenshot);
     }
 

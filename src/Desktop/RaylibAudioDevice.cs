@@ -15,6 +15,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private readonly Dictionary<int, ClipSounds?> clips = [];
     private readonly Dictionary<int, Channel> voices = [];
+    private readonly SoundGroupVolumes groups = new();
     private int lastVoice;
     private float masterVolume = 1f;
     private bool disposed;
@@ -47,6 +48,26 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    public float GroupVolume(SoundGroup group) => groups[group];
+
+    /// <summary>Sets a group's volume and turns the plays of the group that are sounding now to it.</summary>
+    public void SetGroupVolume(SoundGroup group, float volume)
+    {
+        groups[group] = volume;
+        if (!IsReady)
+        {
+            return;
+        }
+
+        foreach (var channel in voices.Values)
+        {
+            if (channel.Group == group)
+            {
+                Raylib.SetSoundVolume(channel.Sound, channel.Volume * groups[group]);
+            }
+        }
+    }
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         var sounds = IsReady ? SoundsOf(clip) : null;
@@ -64,8 +85,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         lastVoice = lastVoice == int.MaxValue ? 1 : lastVoice + 1;
         channel.Voice = lastVoice;
         channel.Loop = loop;
+        channel.Group = clip.Group;
+        channel.Volume = Math.Clamp(volume, 0f, 1f);
         voices[lastVoice] = channel;
-        Raylib.SetSoundVolume(channel.Sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(channel.Sound, channel.Volume * groups[clip.Group]);
         Raylib.PlaySound(channel.Sound);
         return lastVoice;
     }
@@ -177,6 +200,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public int Voice { get; set; }
 
         public bool Loop { get; set; }
+
+        public SoundGroup Group { get; set; }
+
+        /// <summary>The play's own volume, before its group's.</summary>
+        public float Volume { get; set; }
     }
 
     private sealed class ClipSounds(Sound source)

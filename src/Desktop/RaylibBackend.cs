@@ -40,6 +40,8 @@ public sealed class RaylibBackend : IPlatformBackend
     private double frameDeadline;
     private float wheel;
     private Vector2 lastSize = Vector2.One;
+    private (int Width, int Height) windowedSize;
+    private bool vsync;
     private bool disposed;
 
     /// <summary>Opens the window and the sound device.</summary>
@@ -54,6 +56,7 @@ public sealed class RaylibBackend : IPlatformBackend
         DisplayCheck.ThrowIfUnavailable();
         OpenWindow(width, height, title);
         open = true;
+        windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer = new RaylibRenderer(AfterPresent);
         audio = new RaylibAudioDevice();
     }
@@ -89,7 +92,71 @@ public sealed class RaylibBackend : IPlatformBackend
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Switches between the window and borderless full screen; F11 and Alt+Enter do the same.</summary>
-    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+    public void ToggleFullScreen()
+    {
+        KeepWindowedSize();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The window's size in window coordinates, at most the monitor's; full screen, the size it comes back to.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (mw > 0 && mh > 0)
+        {
+            (width, height) = (Math.Min(width, mw), Math.Min(height, mh));
+        }
+
+        if (IsFullScreen)
+        {
+            windowedSize = (width, height);
+            return;
+        }
+
+        Raylib.SetWindowSize(width, height);
+        windowedSize = (width, height);
+    }
+
+    /// <summary>Borderless full screen on the window's monitor, or back to the window at the size it had.</summary>
+    public void SetFullScreen(bool fullScreen)
+    {
+        if (fullScreen != IsFullScreen)
+        {
+            ToggleFullScreen();
+        }
+    }
+
+    /// <summary>The window's size in window coordinates the last time it stood as a window (not full screen, not minimised).</summary>
+    public (int Width, int Height) WindowedSize
+    {
+        get
+        {
+            KeepWindowedSize();
+            return windowedSize;
+        }
+    }
+
+    /// <summary>Whether the driver is asked to wait for the screen's refresh at each frame shown.</summary>
+    public bool Vsync
+    {
+        get => vsync;
+        set
+        {
+            vsync = value;
+            if (value)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
+    /// <summary>The refresh rate of the window's monitor in hertz; 0 where the system does not say.</summary>
+    public static int RefreshRate => Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
 
     public void PollInput(InputFrame frame)
     {
@@ -253,6 +320,16 @@ public sealed class RaylibBackend : IPlatformBackend
             {
                 Thread.SpinWait(64);
             }
+        }
+    }
+
+    private void KeepWindowedSize()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (!IsFullScreen && !Raylib.IsWindowMinimized() && w > 0 && h > 0)
+        {
+            windowedSize = (w, h);
         }
     }
 

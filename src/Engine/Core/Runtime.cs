@@ -70,6 +70,15 @@ public sealed class Runtime
     /// <summary>The window's size in pixels (headless: the --size option).</summary>
     public Vector2 ScreenSize { get; set; }
 
+    /// <summary>The interface's size as a share of its usual size (1): the player's choice, 0.75 to 1.5.</summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = Math.Clamp(value, 0.5f, 2f);
+    }
+
+    private float uiScale = 1f;
+
     /// <summary>The loaded scene; null before the first load.</summary>
     public Scene? Scene { get; private set; }
 

@@ -5,7 +5,7 @@ namespace Blockhouse.Engine.Interface;
 
 /// <summary>
 /// Places a screen-space interface object. Coordinates are reference pixels of a 720-pixel-high screen,
-/// scaled with the window height; x grows to the right and y downwards. The anchor is a point of the
+/// scaled with the window height and the player's <see cref="Runtime.UiScale"/> (at 150 % the screen is 480 of them high); x grows to the right and y downwards. The anchor is a point of the
 /// parent rectangle (0,0 top left, 1,1 bottom right), the pivot the point of this rectangle that sits at
 /// anchor + <see cref="Position"/>. The object's scale multiplies the size.
 /// </summary>
@@ -71,7 +71,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Window pixels per reference pixel.</summary>
-    public float ScaleFactor => Runtime.ScreenSize.Y / ReferenceHeight;
+    public float ScaleFactor => Runtime.ScreenSize.Y * Runtime.UiScale / ReferenceHeight;
 
     /// <summary>The rectangle in window pixels: top-left corner and size.</summary>
     public (Vector2 TopLeft, Vector2 Size) ScreenRect => RectIn(ParentRect());

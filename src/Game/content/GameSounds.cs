@@ -5,10 +5,14 @@ namespace Blockhouse.Game.Content;
 /// <summary>
 /// The game's sound clips by name ("place", "break", ...), rendered once per process from the sound
 /// definitions. A name the definitions lack gets a short soft tone and is remembered in <see cref="MissingNames"/>.
+/// Each sound's group, and so the volume it is heard at, is set here.
 /// </summary>
 public static class GameSounds
 {
-    private static readonly Lazy<SoundLibrary> Library = new(SoundLibrary.Load);
+    /// <summary>The sounds heard at the horror volume: the stings and her laugh. Every other sound is an effect.</summary>
+    public static readonly IReadOnlyList<string> Horror = ["sting1", "sting2", "laugh"];
+
+    private static readonly Lazy<SoundLibrary> Library = new(LoadGrouped);
     private static readonly NamedContent<AudioClip> Content = new(
         name => Library.Value.TryGet(name, out var clip) ? clip : null, Tone);
 
@@ -17,6 +21,20 @@ public static class GameSounds
     public static AudioClip Get(string name) => Content.Get(name);
 
     public static bool IsLoop(string name) => Library.Value.IsLoop(name);
+
+    private static SoundLibrary LoadGrouped()
+    {
+        var library = SoundLibrary.Load();
+        foreach (var name in Horror)
+        {
+            if (library.TryGet(name, out var clip))
+            {
+                clip.Group = SoundGroup.Horror;
+            }
+        }
+
+        return library;
+    }
 
     private static AudioClip Tone(string name)
     {

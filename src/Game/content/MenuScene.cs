@@ -121,29 +121,57 @@ public static class MenuScene
     }
 
     /// <summary>
-    /// Child 4 is the sound toggle. Beside it the volume, below the controls: a row per key binding, whose keys
-    /// are a button that waits for the new key.
+    /// Child 4 is the sound toggle. Three tabs: the display's rows, the sound (the toggle and the volumes) and the
+    /// controls, a row per key binding whose keys are a button that waits for the new key. Each row's parts are
+    /// made here at their places within the row; the panel places the rows (see <see cref="SettingsLayout"/>).
     /// </summary>
     private static GameObject BuildSettings(Scene scene, Controller controller)
     {
-        var size = new Vector2(940, 640);
-        var panel = ModalPanel(scene, "settingsUI", "SETTINGS", size);
-        const float soundRow = -200;
-        Label(scene, panel, "SoundLabel", "SOUND", 30, Center, new Vector2(-280, soundRow), new Vector2(160, 56));
-        var toggle = Button(scene, panel, "SoundToggle", controller.onOff[0], null, Center, new Vector2(-160, soundRow), new Vector2(72, 72));
+        var panel = ModalPanel(scene, "settingsUI", "SETTINGS", SettingsLayout.FullFrame);
+        var soundLabel = Label(scene, panel, "SoundLabel", "sound", ChoiceFont, Center, Vector2.Zero, new Vector2(LabelWidth, RowHeight), TextAlign.Left);
+        var toggle = Button(scene, panel, "SoundToggle", controller.onOff[0], null, Center, Vector2.Zero, new Vector2(RowHeight, RowHeight));
         Bind<MenuButton>(toggle, "SoundSettings", b => b.SoundSettings);
         panel.AddComponent<SoundToggleView>().Picture = toggle.GetComponent<UiImage>();
 
         var settings = panel.AddComponent<SettingsPanel>();
-        Label(scene, panel, "VolumeLabel", "VOLUME", 30, Center, new Vector2(30, soundRow), new Vector2(180, 56));
-        var down = Button(scene, panel, "VolumeDown", GameArt.Get("ui/arrow_left"), null, Center, new Vector2(160, soundRow), new Vector2(56, 56));
-        down.GetComponent<UiButton>()!.OnClick("VolumeDown", settings.VolumeDown);
-        settings.volumeText = Label(scene, panel, "VolumeValue", "100%", 30, Center, new Vector2(250, soundRow), new Vector2(110, 56)).GetComponent<UiText>();
-        var up = Button(scene, panel, "VolumeUp", GameArt.Get("ui/arrow_right"), null, Center, new Vector2(340, soundRow), new Vector2(56, 56));
-        up.GetComponent<UiButton>()!.OnClick("VolumeUp", settings.VolumeUp);
+        settings.frame = panel.GetChild(1)!.GetComponent<UiRect>();
+        settings.backing = panel.GetChild(0)!.GetChild(0)!.GetComponent<UiRect>();
+        settings.title = panel.GetChild(2)!.GetComponent<UiRect>();
+        for (var t = 0; t < SettingsPanel.TabNames.Length; t++)
+        {
+            var index = t;
+            var name = SettingsPanel.TabNames[t];
+            var tab = Button(scene, panel, "Tab_" + name, null, name, Center, Vector2.Zero, new Vector2(200, SettingsLayout.TabHeight), 20);
+            settings.tabButtons[t] = tab.GetComponent<UiButton>()!.OnClick("ShowTab", () => settings.ShowTab(index));
+        }
 
+        var choiceTexts = new List<UiText?>();
+        foreach (var choice in SettingsPanel.DisplayChoices)
+        {
+            settings.rows[SettingsPanel.DisplayTab].Add(ChoiceRow(scene, panel, settings, choice, choiceTexts));
+        }
+
+        var sound = new SettingsRow();
+        sound.Parts.Add(new(soundLabel.GetComponent<UiRect>()!, new Vector2(LabelWidth / 2, 0)));
+        sound.Parts.Add(new(toggle.GetComponent<UiRect>()!, new Vector2(ValueCentre, 0)));
+        settings.rows[SettingsPanel.SoundTab].Add(sound);
+        foreach (var choice in SettingsPanel.SoundChoices)
+        {
+            settings.rows[SettingsPanel.SoundTab].Add(ChoiceRow(scene, panel, settings, choice, choiceTexts));
+        }
+
+        settings.choiceTexts = [.. choiceTexts];
         BuildControlsList(scene, panel, settings);
-        CloseButton(scene, panel, size, "ExitSettingsButton", b => b.ExitSettingsButton);
+
+        var previous = Button(scene, panel, "PagePrevious", GameArt.Get("ui/arrow_left"), null, Center, Vector2.Zero, Square(SettingsLayout.PageButtonSize));
+        settings.pagePrevious = previous;
+        previous.GetComponent<UiButton>()!.OnClick("PreviousPage", settings.PreviousPage);
+        var next = Button(scene, panel, "PageNext", GameArt.Get("ui/arrow_right"), null, Center, Vector2.Zero, Square(SettingsLayout.PageButtonSize));
+        settings.pageNext = next;
+        next.GetComponent<UiButton>()!.OnClick("NextPage", settings.NextPage);
+        settings.pageText = Label(scene, panel, "PageText", "1/1", RowFont, Center, Vector2.Zero, new Vector2(80, RowHeight)).GetComponent<UiText>();
+
+        settings.back = CloseButton(scene, panel, SettingsLayout.FullFrame, "ExitSettingsButton", b => b.ExitSettingsButton).GetComponent<UiRect>();
         panel.SetActive(false);
         return panel;
     }
@@ -154,32 +182,67 @@ public static class MenuScene
     /// </summary>
     private const float RowFont = 17;
 
-    /// <summary>Two columns of rows: what the binding does, its keys (the button), its pad buttons.</summary>
+    private const float RowHeight = SettingsLayout.RowHeight;
+
+    /// <summary>The rows of arrows are few: their type is larger, at two multiples of the pixel font in a 600-pixel-high window.</summary>
+    private const float ChoiceFont = 19;
+
+    // A row of arrows: the label, then the left arrow, the value and the right arrow, within its width.
+    private const float LabelWidth = 300;
+    private const float ArrowSize = 40;
+    private const float ValueWidth = 180;
+    private const float ValueCentre = LabelWidth + 8 + ArrowSize + 4 + (ValueWidth / 2);
+
+    private static Vector2 Square(float side) => new(side, side);
+
+    /// <summary>A label, the arrows and the value between them: ID+"Label", ID+"Down", ID+"Value", ID+"Up".</summary>
+    private static SettingsRow ChoiceRow(Scene scene, GameObject panel, SettingsPanel settings, SettingsChoice choice, List<UiText?> texts)
+    {
+        var row = new SettingsRow();
+        var label = Label(scene, panel, choice.Id + "Label", choice.Label, ChoiceFont, Center, Vector2.Zero, new Vector2(LabelWidth, RowHeight), TextAlign.Left);
+        row.Parts.Add(new(label.GetComponent<UiRect>()!, new Vector2(LabelWidth / 2, 0)));
+        var down = Button(scene, panel, choice.Id + "Down", GameArt.Get("ui/arrow_left"), null, Center, Vector2.Zero, Square(ArrowSize));
+        down.GetComponent<UiButton>()!.OnClick(choice.Id + "Down", () => settings.Change(choice, -1));
+        row.Parts.Add(new(down.GetComponent<UiRect>()!, new Vector2(ValueCentre - (ValueWidth / 2) - 4 - (ArrowSize / 2), 0)));
+        var value = Label(scene, panel, choice.Id + "Value", "-", ChoiceFont, Center, Vector2.Zero, new Vector2(ValueWidth, RowHeight));
+        texts.Add(value.GetComponent<UiText>());
+        row.Parts.Add(new(value.GetComponent<UiRect>()!, new Vector2(ValueCentre, 0)));
+        var up = Button(scene, panel, choice.Id + "Up", GameArt.Get("ui/arrow_right"), null, Center, Vector2.Zero, Square(ArrowSize));
+        up.GetComponent<UiButton>()!.OnClick(choice.Id + "Up", () => settings.Change(choice, 1));
+        row.Parts.Add(new(up.GetComponent<UiRect>()!, new Vector2(ValueCentre + (ValueWidth / 2) + 4 + (ArrowSize / 2), 0)));
+        return row;
+    }
+
+    /// <summary>The hint and DEFAULTS above the rows; a row per binding: what it does, its keys (the button), its pad buttons.</summary>
     private static void BuildControlsList(Scene scene, GameObject panel, SettingsPanel settings)
     {
-        const float header = -130;
         var dim = new Color(0.8f, 0.78f, 0.7f);
-        Label(scene, panel, "ControlsLabel", "CONTROLS", 28, Center, new Vector2(-350, header), new Vector2(200, 44));
-        Label(scene, panel, "ControlsHint", "click the keys, then press the new one", RowFont, Center, new Vector2(0, header), new Vector2(440, 30), colour: dim);
-        var reset = Button(scene, panel, "ResetControls", null, "DEFAULTS", Center, new Vector2(370, header), new Vector2(160, 44), 20);
+        var hint = Label(scene, panel, "ControlsHint", "click the keys, then press the new one", RowFont, Center, Vector2.Zero, new Vector2(440, 30), colour: dim);
+        settings.header.Add(new(hint.GetComponent<UiRect>()!, new Vector2(12 + 220, 0)));
+        var reset = Button(scene, panel, "ResetControls", null, "DEFAULTS", Center, Vector2.Zero, new Vector2(160, 40), 20);
         reset.GetComponent<UiButton>()!.OnClick("ResetControls", settings.ResetControls);
+        settings.header.Add(new(reset.GetComponent<UiRect>()!, new Vector2(-12 - 80, 0)));
 
         var count = KeyBindingTable.All.Count;
-        var perColumn = (count + 1) / 2;
         settings.keyTexts = new UiText?[count];
         settings.padTexts = new UiText?[count];
+        var list = settings.rows[SettingsPanel.ControlsTab];
         for (var i = 0; i < count; i++)
         {
             var binding = KeyBindingTable.All[i];
-            var left = i < perColumn ? -465f : 4f;
-            var y = -80 + ((i % perColumn) * 42);
-            Label(scene, panel, "Label_" + binding.Id, binding.Label, RowFont, Center, new Vector2(left + 82.5f, y), new Vector2(165, 36), TextAlign.Left);
-            var keys = Button(scene, panel, "Rebind_" + binding.Id, null, "-", Center, new Vector2(left + 276, y), new Vector2(212, 36), RowFont);
-            var row = Bind<RebindButton>(keys, "Rebind", b => b.Rebind);
-            row.bindingIndex = i;
-            row.panel = settings;
+            var row = new SettingsRow();
+            var label = Label(scene, panel, "Label_" + binding.Id, binding.Label, RowFont, Center, Vector2.Zero, new Vector2(165, RowHeight), TextAlign.Left);
+            row.Parts.Add(new(label.GetComponent<UiRect>()!, new Vector2(82.5f, 0)));
+            var keys = Button(scene, panel, "Rebind_" + binding.Id, null, "-", Center, Vector2.Zero, new Vector2(212, RowHeight), RowFont);
+            row.Parts.Add(new(keys.GetComponent<UiRect>()!, new Vector2(276, 0)));
+            var rebind = Bind<RebindButton>(keys, "Rebind", b => b.Rebind);
+            rebind.bindingIndex = i;
+            rebind.panel = settings;
             settings.keyTexts[i] = keys.GetComponentInChildren<UiText>();
-            settings.padTexts[i] = Label(scene, panel, "Pad_" + binding.Id, "-", RowFont, Center, new Vector2(left + 423, y), new Vector2(76, 36), colour: dim).GetComponent<UiText>();
+            var pad = Label(scene, panel, "Pad_" + binding.Id, "-", RowFont, Center, Vector2.Zero, new Vector2(76, RowHeight), colour: dim);
+            row.Parts.Add(new(pad.GetComponent<UiRect>()!, new Vector2(423, 0)));
+            settings.padTexts[i] = pad.GetComponent<UiText>();
+            list.Add(row);
         }
     }
 
@@ -223,9 +286,10 @@ public static class MenuScene
     }
 
     /// <summary>The panel's back button, near the bottom of its frame (of <paramref name="size"/>).</summary>
-    private static void CloseButton(Scene scene, GameObject panel, Vector2 size, string operation, Func<MenuButton, Action> pick)
+    private static GameObject CloseButton(Scene scene, GameObject panel, Vector2 size, string operation, Func<MenuButton, Action> pick)
     {
         var close = Button(scene, panel, operation, null, "BACK", Center, new Vector2(0, size.Y / 2 - 50), new Vector2(200, 56));
         Bind(close, operation, pick);
+        return close;
     }
 }

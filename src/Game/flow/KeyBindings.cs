@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockhouse.Engine;
+using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Interface;
 
 namespace Blockhouse.Game.Flow;
@@ -125,7 +126,7 @@ public sealed class KeyBindings : Behaviour
     protected override void Update()
     {
         var settings = Settings();
-        ApplyVolume(settings);
+        ApplySettings(settings);
         Steer();
         if (capture is not null)
         {
@@ -279,13 +280,26 @@ public sealed class KeyBindings : Behaviour
         }
     }
 
-    private void ApplyVolume(DesktopSettings settings)
+    /// <summary>The volumes reach the sound device (also one set in later, the window's) and the interface takes its size.</summary>
+    private void ApplySettings(DesktopSettings settings)
     {
+        var audio = Runtime.Audio;
         var volume = settings.Volume / 100f;
-        if (MathF.Abs(Runtime.Audio.MasterVolume - volume) > 0.001f)
+        if (MathF.Abs(audio.MasterVolume - volume) > 0.001f)
         {
-            Runtime.Audio.MasterVolume = volume;
+            audio.MasterVolume = volume;
         }
+
+        foreach (var group in (ReadOnlySpan<SoundGroup>)[SoundGroup.Effects, SoundGroup.Horror])
+        {
+            var share = settings.GroupVolume(group) / 100f;
+            if (MathF.Abs(audio.GroupVolume(group) - share) > 0.001f)
+            {
+                audio.SetGroupVolume(group, share);
+            }
+        }
+
+        Runtime.UiScale = settings.UiScale / 100f;
     }
 
     private GameObject? FindReachable(string target)

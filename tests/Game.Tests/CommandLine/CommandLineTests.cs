@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         { ["--scene", "Level", "--seed", "42"], new LaunchOptions { Scene = "Level", Seed = 42 } },
         { ["--scene", "menu", "--seed", "-7"], new LaunchOptions { Scene = "Menu", Seed = -7 } },
         { ["--platform", "android"], new LaunchOptions { Platform = Platform.Android } },
-        { ["--platform", "iphone", "--size", "320x180"], new LaunchOptions { Platform = Platform.IPhone, Width = 320, Height = 180 } },
+        { ["--platform", "iphone", "--size", "320x180"], new LaunchOptions { Platform = Platform.IPhone, Width = 320, Height = 180, SizeGiven = true } },
         {
             ["--headless", "--frames", "0", "--fps", "1000", "--script", "run.txt", "--dump", "out/state.json", "--stats"],
             new LaunchOptions { Headless = true, Frames = 0, Fps = 1000, ScriptPath = "run.txt", DumpPath = "out/state.json", Stats = true }
@@ -20,7 +20,7 @@ public sealed class CommandLineTests
             ["--prefs", "/tmp/p.json", "--record", "rec.txt", "--level", "house.txt", "--screenshot", "shot.png", "--frames", "10", "--fps", "1"],
             new LaunchOptions { PrefsPath = "/tmp/p.json", RecordPath = "rec.txt", LevelPath = "house.txt", ScreenshotPath = "shot.png", Frames = 10, Fps = 1 }
         },
-        { ["--size", "1920x1080", "--platform", "desktop"], new LaunchOptions { Width = 1920, Height = 1080 } },
+        { ["--size", "1920x1080", "--platform", "desktop"], new LaunchOptions { Width = 1920, Height = 1080, SizeGiven = true } },
         { ["--seed", "abc", "--bogus", "--help"], new LaunchOptions { Help = true } },
     };
 

@@ -107,10 +107,23 @@ public sealed class SettingsPanelTests
             return m;
         }
 
-        /// <summary>A real mouse click at the control's centre.</summary>
+        /// <summary>A real mouse click at the control's centre, after clicks on its tab and its page where it is on another.</summary>
         public void Click(string name)
         {
-            var at = S.Find(name)!.GetComponent<UiRect>()!.ScreenCenter;
+            var target = S.Scene.FindIncludingInactive(name)!;
+            var panel = Panel.GetComponent<SettingsPanel>()!;
+            var (tab, page) = panel.Where(target);
+            if (tab >= 0 && tab != panel.Tab)
+            {
+                Click("Tab_" + SettingsPanel.TabNames[tab]);
+            }
+
+            while (page > panel.Page)
+            {
+                Click("PageNext");
+            }
+
+            var at = target.GetComponent<UiRect>()!.ScreenCenter;
             S.Host.Tap(at);
             S.Step();
         }
@@ -123,9 +136,9 @@ public sealed class SettingsPanelTests
             S.Step();
         }
 
-        public string Text(string name) => S.Find(name)!.GetComponent<UiText>()!.Text;
+        public string Text(string name) => S.Scene.FindIncludingInactive(name)!.GetComponent<UiText>()!.Text;
 
-        public string KeysText(string id) => S.Find("Rebind_" + id)!.GetChild(0)!.GetComponent<UiText>()!.Text;
+        public string KeysText(string id) => S.Scene.FindIncludingInactive("Rebind_" + id)!.GetChild(0)!.GetComponent<UiText>()!.Text;
 
         public string PadText(string id) => Text("Pad_" + id);
     }
