@@ -257,16 +257,8 @@ public sealed class Dezira : Behaviour, IRestartable
                 continue;
             }
 
-            var blockX = c.GameObject.Position.X;
-            if (right && blockX > x)
+            if (TurnFrom(c.GameObject.Position.X, x))
             {
-                GoLeft();
-                return;
-            }
-
-            if (left && blockX < x)
-            {
-                GoRight();
                 return;
             }
 
@@ -291,19 +283,29 @@ public sealed class Dezira : Behaviour, IRestartable
                 continue;
             }
 
-            var blockX = c.GameObject.Position.X;
-            if (right && blockX > x)
+            if (TurnFrom(c.GameObject.Position.X, x))
             {
-                GoLeft();
-                return;
-            }
-
-            if (left && blockX < x)
-            {
-                GoRight();
                 return;
             }
         }
+    }
+
+    /// <summary>Turns her back from a block that stands ahead of her (at <paramref name="blockX"/>); whether she turned.</summary>
+    private bool TurnFrom(float blockX, float x)
+    {
+        if (right && blockX > x)
+        {
+            GoLeft();
+            return true;
+        }
+
+        if (left && blockX < x)
+        {
+            GoRight();
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>Only her sensor speaks for her in trigger contacts; her solid body's would repeat them.</summary>
