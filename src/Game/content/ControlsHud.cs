@@ -56,9 +56,20 @@ public static class ControlsHud
 
     private static readonly Vector2 ContextRowEdges = new(JumpEdges.X + JumpSize + ContextGap, InventoryPanels.AboveShortBar);
 
+    public const string TouchGroupName = "TouchControls";
+
+    /// <summary>The key written in a button's top right corner, at this size.</summary>
+    private const float KeyFont = 16;
+
     public static void Build(Scene scene, GameObject hud, Controller controller)
     {
-        var joy = BuildJoystick(scene, hud);
+        // The touch controls are one group, which the desktop hides from a player of keys, pad and mouse.
+        var touch = scene.CreateObject(TouchGroupName, hud);
+        touch.AddComponent<UiRect>().Stretch = true;
+        touch.AddComponent<UiGroup>();
+        touch.AddComponent<OnScreenControls>();
+
+        var joy = BuildJoystick(scene, touch);
         controller.joy = joy;
         var player = controller.player?.GetComponent<Player.Player>();
         if (player is not null)
@@ -68,24 +79,35 @@ public static class ControlsHud
 
         controller.walkRunSprite = [GameArt.Get("ui/walk"), GameArt.Get("ui/run")];
         var buttons = new GameObject?[EntryCount];
-        buttons[JumpEntry] = BuildJump(scene, hud);
-        buttons[LadderEntry] = BuildLadder(scene, hud);
-        buttons[WalkRunEntry] = BuildWalkRun(scene, hud, controller);
+        buttons[JumpEntry] = BuildJump(scene, touch);
+        buttons[LadderEntry] = BuildLadder(scene, touch);
+        buttons[WalkRunEntry] = BuildWalkRun(scene, touch, controller);
+        AddKeyLabel(scene, buttons[JumpEntry]!, KeyBindingTable.Up);
+        AddKeyLabel(scene, buttons[LadderEntry]!, "ladder");
+        AddKeyLabel(scene, buttons[WalkRunEntry]!, "walkRun");
 
         var valve = ContextButton(scene, hud, "ValveButton", "ui/valve", 0);
         Bind<ValveButton>(valve, "ButtonValve", b => b.ButtonValve);
         buttons[Player.Player.ValveButtonEntry] = valve;
 
+        // The entry shared with eating shows the key of what a press does now.
+        var player1 = player;
+        AddKeyLabel(scene, valve, () => player1 is not null && GameObject.IsAlive(player1.valveCol) ? "valve" : "eat");
+
         var lever = ContextButton(scene, hud, "LeverButton", "ui/lever", 1);
         Bind<LeverButton>(lever, "ButtonLever", b => b.ButtonLever);
         buttons[Player.Player.LeverButtonEntry] = lever;
+        AddKeyLabel(scene, lever, "lever");
 
         var hide = ContextButton(scene, hud, "HideButton", "ui/hide", 2);
         Bind<HideButton>(hide, "ButtonHide", b => b.ButtonHide);
         buttons[Player.Player.HideButtonEntry] = hide;
+        AddKeyLabel(scene, hide, "hide");
 
         // Boarding the boat or the helicopter: its handlers come with the vehicles.
-        buttons[Player.Player.BoardButtonEntry] = ContextButton(scene, hud, "BoardButton", "ui/board", 3);
+        var board = ContextButton(scene, hud, "BoardButton", "ui/board", 3);
+        buttons[Player.Player.BoardButtonEntry] = board;
+        AddKeyLabel(scene, board, "board");
         controller.buttonsUI = buttons;
 
         var follow = controller.GameObject.GetComponent<FollowCamera>() ?? controller.GameObject.AddComponent<FollowCamera>();
@@ -140,4 +162,14 @@ public static class ControlsHud
     }
 
     private static Vector2 Square(float side) => new(side, side);
+
+    public static void AddKeyLabel(Scene scene, GameObject button, string bindingId) => AddKeyLabel(scene, button, () => bindingId);
+
+    /// <summary>The key of the binding <paramref name="pick"/> names, written in the button's top right corner on the desktop.</summary>
+    public static void AddKeyLabel(Scene scene, GameObject button, Func<string> pick)
+    {
+        var size = button.GetComponent<UiRect>()!.Size;
+        var label = Label(scene, button, "Key", "", KeyFont, TopRight, new Vector2(-4, 2), new Vector2(size.X - 8, KeyFont + 4), TextAlign.Right);
+        label.AddComponent<KeyLabel>().pick = pick;
+    }
 }

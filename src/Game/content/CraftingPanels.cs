@@ -159,6 +159,7 @@ public static class CraftingPanels
         var drop = Button(scene, hud, "DropButton", GameArt.Get("ui/drop"), null, BottomCenter, new Vector2(-barHalf - 10, -12), new Vector2(72, 72));
         drop.GetComponent<UiRect>()!.Pivot = BottomRight;
         Bind<DropButton>(drop, "ButtonDrop", b => b.ButtonDrop);
+        ControlsHud.AddKeyLabel(scene, drop, "drop");
     }
 
     /// <summary>The more button is one of the short bar's objects; it gets its behaviour here.</summary>
@@ -175,6 +176,7 @@ public static class CraftingPanels
             if (child.Name == MoreButtonName)
             {
                 Bind<MoreButton>(child, "ButtonMore", b => b.ButtonMore);
+                ControlsHud.AddKeyLabel(child.Scene, child, "more");
                 return;
             }
         }

@@ -75,6 +75,7 @@ public static class LevelScene
         FlowPanels.Build(scene, hud, controller);
         EndingObjects.BuildHud(scene, hud, controller);
         CraftingPanels.Build(scene, hud, controller);
+        Building.PointerHint.Build(scene);
     }
 
     /// <summary>Slots 0 to 5 as children 0 to 5 of the bar, then the more button and the selection frame.</summary>

@@ -153,6 +153,10 @@ public static class MenuScene
     /// </summary>
     private const float RowFont = 17;
 
+    /// <summary>Nine rows a column, the player's movement keys among them, clear above the BACK button.</summary>
+    private const float RowPitch = 38;
+    private const float RowHeight = 32;
+
     /// <summary>Two columns of rows: what the binding does, its keys (the button), its pad buttons.</summary>
     private static void BuildControlsList(Scene scene, GameObject panel, SettingsPanel settings)
     {
@@ -171,14 +175,14 @@ public static class MenuScene
         {
             var binding = KeyBindingTable.All[i];
             var left = i < perColumn ? -465f : 4f;
-            var y = -80 + ((i % perColumn) * 42);
-            Label(scene, panel, "Label_" + binding.Id, binding.Label, RowFont, Center, new Vector2(left + 82.5f, y), new Vector2(165, 36), TextAlign.Left);
-            var keys = Button(scene, panel, "Rebind_" + binding.Id, null, "-", Center, new Vector2(left + 276, y), new Vector2(212, 36), RowFont);
+            var y = -80 + ((i % perColumn) * RowPitch);
+            Label(scene, panel, "Label_" + binding.Id, binding.Label, RowFont, Center, new Vector2(left + 82.5f, y), new Vector2(165, RowHeight), TextAlign.Left);
+            var keys = Button(scene, panel, "Rebind_" + binding.Id, null, "-", Center, new Vector2(left + 276, y), new Vector2(212, RowHeight), RowFont);
             var row = Bind<RebindButton>(keys, "Rebind", b => b.Rebind);
             row.bindingIndex = i;
             row.panel = settings;
             settings.keyTexts[i] = keys.GetChild(0)?.GetComponent<UiText>();
-            settings.padTexts[i] = Label(scene, panel, "Pad_" + binding.Id, "-", RowFont, Center, new Vector2(left + 423, y), new Vector2(76, 36), colour: dim).GetComponent<UiText>();
+            settings.padTexts[i] = Label(scene, panel, "Pad_" + binding.Id, "-", RowFont, Center, new Vector2(left + 423, y), new Vector2(76, RowHeight), colour: dim).GetComponent<UiText>();
         }
     }
 
