@@ -91,8 +91,7 @@ public static class ControlsHud
         buttons[Player.Player.ValveButtonEntry] = valve;
 
         // The entry shared with eating shows the key of what a press does now.
-        var player1 = player;
-        AddKeyLabel(scene, valve, () => player1 is not null && GameObject.IsAlive(player1.valveCol) ? "valve" : "eat");
+        AddKeyLabel(scene, valve, () => player is not null && GameObject.IsAlive(player.valveCol) ? "valve" : "eat");
 
         var lever = ContextButton(scene, hud, "LeverButton", "ui/lever", 1);
         Bind<LeverButton>(lever, "ButtonLever", b => b.ButtonLever);
