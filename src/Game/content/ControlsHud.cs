@@ -59,7 +59,7 @@ public static class ControlsHud
     public const string TouchGroupName = "TouchControls";
 
     /// <summary>The key written in a button's top right corner, at this size.</summary>
-    private const float KeyFont = 16;
+    private const float KeyFont = 18;
 
     public static void Build(Scene scene, GameObject hud, Controller controller)
     {
