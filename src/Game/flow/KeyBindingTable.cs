@@ -59,7 +59,7 @@ public static class KeyBindingTable
         new("next", "next, play", BindingMode.Press,
             ["ButtonNextDeziraUI", "ButtonNext", "ButtonNextGameEnd", "PlayButton"],
             [Key.Enter, Key.KpEnter, Key.PadA]),
-        new(Use, "use: open, hide, pull", BindingMode.Press, [], [Key.F], Building.Interaction.OperationHere),
+        new(Use, "use: open, hide", BindingMode.Press, [], [Key.F], Building.Interaction.OperationHere),
         new("eat", "eat", BindingMode.Press, ["ButtonEat"], [Key.E, Key.PadX]),
         new("more", "inventory", BindingMode.Press, ["ButtonMore"], [Key.I, Key.Tab, Key.PadY]),
         new("hide", "hide", BindingMode.Press, ["ButtonHide"], [Key.H, Key.PadB]),
