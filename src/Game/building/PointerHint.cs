@@ -30,6 +30,11 @@ public sealed class PointerHint : Behaviour
     private readonly StringBuilder line = new();
     private string shown = "";
 
+    // The words last made, kept while the pointer stays on the same thing with the same use: no new text each frame.
+    private GameObject? describedThing;
+    private bool describedUse;
+    private string described = "";
+
     /// <summary>The thing the pointer is over and the words shown, for tests: null and "" while nothing shows.</summary>
     public GameObject? Thing { get; private set; }
 
@@ -113,19 +118,28 @@ public sealed class PointerHint : Behaviour
 
     private string Describe(Controller c, GameObject thing)
     {
+        var operation = Interaction.OperationOf(thing);
+        var use = operation is not null && Interaction.ActsOn(c, thing, operation) && KeyBindings.Of(Scene)?.CanPress(operation) == true;
+        if (ReferenceEquals(thing, describedThing) && use == describedUse)
+        {
+            return described;
+        }
+
         line.Clear();
         if (Breakable(thing))
         {
             line.Append("left: break ").Append(NameOf(thing));
         }
 
-        if (Interaction.OperationOf(thing) is { } operation && Interaction.ActsOn(c, thing, operation)
-            && KeyBindings.Of(Scene)?.CanPress(operation) == true)
+        if (use)
         {
-            line.Append(line.Length > 0 ? "\n" : "").Append("right: ").Append(Interaction.Verb(operation));
+            line.Append(line.Length > 0 ? "\n" : "").Append("right: ").Append(Interaction.Verb(operation!));
         }
 
-        return line.ToString();
+        describedThing = thing;
+        describedUse = use;
+        described = line.ToString();
+        return described;
     }
 
     /// <summary>A thing's name as a player reads it: "craftingTable(Clone)" is "crafting table".</summary>
@@ -190,7 +204,7 @@ public sealed class PointerHint : Behaviour
             return;
         }
 
-        if (!ReferenceEquals(shown, words) && shown != words)
+        if (!ReferenceEquals(shown, words))
         {
             shown = words;
             text.Text = words;
