@@ -55,7 +55,7 @@ public static class KeyBindingTable
             [Key.Escape, Key.PadStart]),
         new(Left, "walk left", BindingMode.Hold, [], [Key.Left, Key.A]),
         new(Right, "walk right", BindingMode.Hold, [], [Key.Right, Key.D]),
-        new(Up, "jump, climb (hold)", BindingMode.Hold, [], [Key.Up, Key.Space, Key.W, Key.PadA]),
+        new(Up, "jump, climb", BindingMode.Hold, [], [Key.Up, Key.Space, Key.W, Key.PadA]),
         new("next", "next, play", BindingMode.Press,
             ["ButtonNextDeziraUI", "ButtonNext", "ButtonNextGameEnd", "PlayButton"],
             [Key.Enter, Key.KpEnter, Key.PadA]),
