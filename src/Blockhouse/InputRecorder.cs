@@ -16,6 +16,8 @@ public sealed class InputRecorder
     private readonly HashSet<Key> keys = [];
     private Vector2 mouse;
     private bool mouseHeld;
+    private bool rightHeld;
+    private Vector2 stick;
     private int idleFrames;
     private long bytes;
     private bool full;
@@ -55,8 +57,25 @@ public sealed class InputRecorder
             Emit(ScriptWriter.Format(new MouseCommand(0, MouseAction.Move, frame.MousePosition)));
         }
 
+        if (frame.MouseRightHeld != rightHeld)
+        {
+            Emit(ScriptWriter.Format(new MouseCommand(0, frame.MouseRightHeld ? MouseAction.RightDown : MouseAction.RightUp, frame.MousePosition)));
+        }
+
+        if (frame.Wheel != 0)
+        {
+            Emit(ScriptWriter.Format(new WheelCommand(0, Math.Clamp(frame.Wheel, -Script.MaxWheel, Script.MaxWheel))));
+        }
+
+        if (frame.Stick != stick)
+        {
+            Emit(ScriptWriter.Format(new StickCommand(0, Vector2.Clamp(frame.Stick, -Vector2.One, Vector2.One))));
+        }
+
         mouse = frame.MousePosition;
         mouseHeld = frame.MouseHeld;
+        rightHeld = frame.MouseRightHeld;
+        stick = frame.Stick;
 
         foreach (var t in frame.Touches)
         {

@@ -20,12 +20,13 @@ public sealed class ScriptRunner(GameSession session, IReadOnlyList<ScriptComman
     private int next;
     private int framesToWait;
     private Vector2? pendingMouseUp;
+    private Vector2? pendingRightUp;
 
     /// <summary>Every command executed, in order (for recording a replay).</summary>
     public event Action<ScriptCommand>? Executed;
 
     /// <summary>True once every command has run and no wait is left.</summary>
-    public bool Finished => next >= commands.Count && framesToWait == 0 && pendingMouseUp is null;
+    public bool Finished => next >= commands.Count && framesToWait == 0 && pendingMouseUp is null && pendingRightUp is null;
 
     /// <summary>Runs the commands that stand before the coming frame.</summary>
     public void BeforeFrame()
@@ -35,6 +36,12 @@ public sealed class ScriptRunner(GameSession session, IReadOnlyList<ScriptComman
         {
             pendingMouseUp = null;
             host.MouseUp(up);
+        }
+
+        if (pendingRightUp is { } rightUp)
+        {
+            pendingRightUp = null;
+            host.RightMouseUp(rightUp);
         }
 
         if (framesToWait > 0)
@@ -60,6 +67,10 @@ public sealed class ScriptRunner(GameSession session, IReadOnlyList<ScriptComman
                 case TapCommand t:
                     host.MouseDown(t.Position);
                     pendingMouseUp = t.Position;
+                    return;
+                case RightClickCommand rc:
+                    host.RightMouseDown(rc.Position);
+                    pendingRightUp = rc.Position;
                     return;
                 case TapWorldCommand tw:
                     var screen = WorldToScreen(tw.WorldPosition, command);
@@ -98,6 +109,12 @@ public sealed class ScriptRunner(GameSession session, IReadOnlyList<ScriptComman
                     case MouseAction.Up:
                         host.MouseUp(m.Position);
                         break;
+                    case MouseAction.RightDown:
+                        host.RightMouseDown(m.Position);
+                        break;
+                    case MouseAction.RightUp:
+                        host.RightMouseUp(m.Position);
+                        break;
                     default:
                         host.MouseMove(m.Position);
                         break;
@@ -118,6 +135,12 @@ public sealed class ScriptRunner(GameSession session, IReadOnlyList<ScriptComman
                         break;
                 }
 
+                break;
+            case WheelCommand w:
+                host.Scroll(w.Notches);
+                break;
+            case StickCommand st:
+                host.CurrentInput.Stick = st.Value;
                 break;
             case JoystickCommand j:
                 var stick = FindJoystick() ?? throw Error(command, 1, "this scene has no on-screen joystick");

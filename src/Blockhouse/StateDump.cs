@@ -100,6 +100,9 @@ public static class StateDump
 
         w.WriteEndObject();
 
+        var touchControls = scene.FindComponent<OnScreenControls>();
+        w.WriteBoolean("touchControlsShown", touchControls is not null && touchControls.Shown);
+
         w.WriteStartArray("buttonsUI");
         if (controller is not null)
         {

@@ -190,6 +190,7 @@ public sealed class RaylibBackend : IPlatformBackend
         var scale = PixelsPerWindowUnit();
         frame.MousePosition = Raylib.GetMousePosition() * scale;
         frame.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.MouseRightHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         frame.Wheel = wheel;
         wheel = 0;
 

@@ -28,6 +28,9 @@ public static class Script
     /// <summary>The farthest a world point (tapworld and the game's own commands) may lie from the origin, in world units.</summary>
     public const float MaxWorldCoordinate = 1_000_000;
 
+    /// <summary>The most notches one <c>wheel</c> turns, either way.</summary>
+    public const float MaxWheel = 100;
+
     /// <summary>The highest finger number of <c>touch</c>.</summary>
     public const int MaxFingerId = 99;
 
@@ -122,12 +125,15 @@ public sealed class ScriptSyntax
         Usages = commands.ToDictionary(c => c.Key, c => c.Value.Usage);
     }
 
-    /// <summary>The engine's commands: wait, key, mouse, touch, tap, tapworld, joystick, press and dump.</summary>
+    /// <summary>The engine's commands: wait, key, mouse, rightclick, wheel, stick, touch, tap, tapworld, joystick, press and dump.</summary>
     public static ScriptSyntax Engine { get; } = new(new()
     {
         ["wait"] = ("wait FRAMES", static l => l.Wait()),
         ["key"] = ("key down|up NAME", static l => l.KeyPress()),
-        ["mouse"] = ("mouse down|up|move X Y", static l => l.Mouse()),
+        ["mouse"] = ("mouse down|up|move|rightdown|rightup X Y", static l => l.Mouse()),
+        ["rightclick"] = ("rightclick X Y", static l => new RightClickCommand(l.Number, l.ScreenPoint(1, "X", "Y"))),
+        ["wheel"] = ("wheel N", static l => l.Wheel()),
+        ["stick"] = ("stick H V", static l => new StickCommand(l.Number, new Vector2(l.Axis(1, "H"), l.Axis(2, "V")))),
         ["touch"] = ("touch begin|move|end ID X Y", static l => l.Touch()),
         ["tap"] = ("tap X Y", static l => new TapCommand(l.Number, l.ScreenPoint(1, "X", "Y"))),
         ["tapworld"] = ("tapworld WX WY", static l => new TapWorldCommand(l.Number, l.WorldPoint(1, "WX", "WY"))),
@@ -287,13 +293,15 @@ public sealed class ScriptLine
 
     internal ScriptCommand Mouse()
     {
-        var word = Arg(1, "down, up or move");
+        var word = Arg(1, "down, up, move, rightdown or rightup");
         var action = word.Text switch
         {
             "down" => MouseAction.Down,
             "up" => MouseAction.Up,
             "move" => MouseAction.Move,
-            _ => throw Fail(word, $"'mouse' needs 'down', 'up' or 'move', got '{word.Text}'"),
+            "rightdown" => MouseAction.RightDown,
+            "rightup" => MouseAction.RightUp,
+            _ => throw Fail(word, $"'mouse' needs 'down', 'up', 'move', 'rightdown' or 'rightup', got '{word.Text}'"),
         };
         return new MouseCommand(Number, action, ScreenPoint(2, "X", "Y"));
     }
@@ -313,6 +321,16 @@ public sealed class ScriptLine
     }
 
     internal ScriptCommand Joystick() => new JoystickCommand(Number, new Vector2(Axis(1, "H"), Axis(2, "V")));
+
+    /// <summary>A wheel turn of a few notches either way; no device turns it further in one frame.</summary>
+    internal ScriptCommand Wheel()
+    {
+        var word = Arg(1, "N");
+        var value = Real(word, "N");
+        return value is >= -Script.MaxWheel and <= Script.MaxWheel
+            ? new WheelCommand(Number, value)
+            : throw Fail(word, $"'wheel' needs N from {-Script.MaxWheel} to {Script.MaxWheel}, got '{word.Text}'");
+    }
 
     /// <summary>A file name; read from a script file, its folder must exist beside the script.</summary>
     internal string File(int index, string what)
@@ -344,12 +362,12 @@ public sealed class ScriptLine
             : throw Fail(word, $"'{words[0].Text}' needs {what} from {-most} to {most}, got '{word.Text}'");
     }
 
-    private float Axis(int index, string what)
+    internal float Axis(int index, string what)
     {
         var word = Arg(index, what);
         var value = Real(word, what);
         return value is >= -1 and <= 1
             ? value
-            : throw Fail(word, $"'joystick' needs {what} from -1 to 1, got '{word.Text}'");
+            : throw Fail(word, $"'{words[0].Text}' needs {what} from -1 to 1, got '{word.Text}'");
     }
 }

@@ -23,9 +23,11 @@ public enum MouseAction
     Down,
     Up,
     Move,
+    RightDown,
+    RightUp,
 }
 
-/// <summary><c>mouse down|up|move X Y</c>, in window pixels; down and up are the left button.</summary>
+/// <summary><c>mouse down|up|move|rightdown|rightup X Y</c>, in window pixels; down and up are the left button.</summary>
 public sealed record MouseCommand(int Line, MouseAction Action, Vector2 Position) : ScriptCommand(Line);
 
 /// <summary><c>touch begin|move|end ID X Y</c>: finger ID in window pixels; the phase is Began, Moved or Ended.</summary>
@@ -33,6 +35,15 @@ public sealed record TouchCommand(int Line, TouchPhase Phase, int FingerId, Vect
 
 /// <summary><c>tap X Y</c>: a press and release at a window point.</summary>
 public sealed record TapCommand(int Line, Vector2 Position) : ScriptCommand(Line);
+
+/// <summary><c>rightclick X Y</c>: a right-button press and release at a window point.</summary>
+public sealed record RightClickCommand(int Line, Vector2 Position) : ScriptCommand(Line);
+
+/// <summary><c>wheel N</c>: the mouse wheel turned N notches in one frame (positive up).</summary>
+public sealed record WheelCommand(int Line, float Notches) : ScriptCommand(Line);
+
+/// <summary><c>stick H V</c>: the gamepad's left stick held at this value, each part from -1 to 1, until the next <c>stick</c>.</summary>
+public sealed record StickCommand(int Line, Vector2 Value) : ScriptCommand(Line);
 
 /// <summary><c>tapworld WX WY</c>: a tap at the window point that shows this world point.</summary>
 public sealed record TapWorldCommand(int Line, Vector2 WorldPosition) : ScriptCommand(Line);

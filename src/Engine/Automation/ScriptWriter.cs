@@ -15,6 +15,9 @@ public static class ScriptWriter
         MouseCommand c => $"mouse {MouseWord(c.Action)} {Point(c.Position)}",
         TouchCommand c => $"touch {TouchWord(c.Phase)} {WholeNumber(c.FingerId, 0, Script.MaxFingerId)} {Point(c.Position)}",
         TapCommand c => $"tap {Point(c.Position)}",
+        RightClickCommand c => $"rightclick {Point(c.Position)}",
+        WheelCommand c => $"wheel {Number(c.Notches)}",
+        StickCommand c => $"stick {Axis(c.Value.X)} {Axis(c.Value.Y)}",
         TapWorldCommand c => $"tapworld {WorldPoint(c.WorldPosition)}",
         JoystickCommand c => $"joystick {Axis(c.Value.X)} {Axis(c.Value.Y)}",
         PressCommand c => $"press {Word(c.Name)}",
@@ -47,6 +50,8 @@ public static class ScriptWriter
         MouseAction.Down => "down",
         MouseAction.Up => "up",
         MouseAction.Move => "move",
+        MouseAction.RightDown => "rightdown",
+        MouseAction.RightUp => "rightup",
         _ => throw Unwritable($"mouse action {action}"),
     };
 

@@ -75,6 +75,21 @@ public sealed class HeadlessHost
         frame.MouseHeld = false;
     }
 
+    public void RightMouseDown(Vector2 screen)
+    {
+        frame.MousePosition = screen;
+        frame.MouseRightHeld = true;
+    }
+
+    public void RightMouseUp(Vector2 screen)
+    {
+        frame.MousePosition = screen;
+        frame.MouseRightHeld = false;
+    }
+
+    /// <summary>Turns the wheel for the coming frame only (positive up, in notches).</summary>
+    public void Scroll(float notches) => frame.Wheel += notches;
+
     /// <summary>Mouse down, one frame, mouse up (the up counts in the next frame).</summary>
     public void Tap(Vector2 screen)
     {

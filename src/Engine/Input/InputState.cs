@@ -33,6 +33,9 @@ public sealed class InputFrame
 
     public bool MouseHeld { get; set; }
 
+    /// <summary>The right mouse button: the desktop's "use" click.</summary>
+    public bool MouseRightHeld { get; set; }
+
     public List<Touch> Touches { get; } = [];
 
     /// <summary>Scroll wheel movement this frame (positive up).</summary>
@@ -51,6 +54,7 @@ public sealed class InputFrame
 
         MousePosition = other.MousePosition;
         MouseHeld = other.MouseHeld;
+        MouseRightHeld = other.MouseRightHeld;
         Touches.Clear();
         Touches.AddRange(other.Touches);
         Wheel = other.Wheel;
@@ -69,6 +73,7 @@ public sealed class InputState
     private readonly HashSet<Key> up = [];
     private readonly List<Touch> touches = [];
     private bool mouseHeldBefore;
+    private bool rightHeldBefore;
 
     public Platform Platform { get; internal set; } = Platform.Desktop;
 
@@ -81,6 +86,11 @@ public sealed class InputState
     public bool MouseWentDown { get; private set; }
 
     public bool MouseWentUp { get; private set; }
+
+    /// <summary>The right button went down this frame (the left one is <see cref="MouseWentDown"/>).</summary>
+    public bool MouseRightWentDown { get; private set; }
+
+    public bool MouseRightHeld { get; private set; }
 
     public float Wheel { get; private set; }
 
@@ -135,6 +145,9 @@ public sealed class InputState
         MouseWentUp = !frame.MouseHeld && mouseHeldBefore;
         MouseHeld = frame.MouseHeld;
         mouseHeldBefore = frame.MouseHeld;
+        MouseRightWentDown = frame.MouseRightHeld && !rightHeldBefore;
+        MouseRightHeld = frame.MouseRightHeld;
+        rightHeldBefore = frame.MouseRightHeld;
         Wheel = frame.Wheel;
         Stick = frame.Stick;
 

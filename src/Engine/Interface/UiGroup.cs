@@ -1,9 +1,12 @@
 namespace Blockhouse.Engine.Interface;
 
-/// <summary>An opacity for an interface object and everything drawn below it.</summary>
+/// <summary>An opacity for an interface object and everything drawn below it, and whether the pointer can press them.</summary>
 public sealed class UiGroup : Component
 {
     private float alpha = 1f;
+
+    /// <summary>True: the group's touch targets take no press, and the pointer reaches what lies behind them.</summary>
+    public bool PointerThrough { get; set; }
 
     /// <summary>0 is invisible, 1 as drawn.</summary>
     public float Alpha

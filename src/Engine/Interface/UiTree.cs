@@ -31,7 +31,7 @@ internal static class UiTree
     private static void ProbeNode(UiRect node, (Vector2 TopLeft, Vector2 Size) parentRect, Vector2 screen, List<GameObject> results)
     {
         var obj = node.GameObject;
-        if (!obj.ActiveInHierarchy)
+        if (!obj.ActiveInHierarchy || obj.GetComponent<UiGroup>() is { PointerThrough: true })
         {
             return;
         }

@@ -15,6 +15,12 @@ namespace Blockhouse.Game.Building;
 /// </summary>
 public sealed partial class TouchControl
 {
+    /// <summary>Blocks a tap works without breaking them (see the end of <see cref="DestroyBlock"/>): the boat, the sea and the helicopter pad.</summary>
+    public static readonly IReadOnlySet<string> TappedNotBroken = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "boat(Clone)", "water", "HelicopterCollider",
+    };
+
     private readonly List<Collider> breakProbe = [];
 
     public void DestroyBlock(Vector2 point, GameObject item)

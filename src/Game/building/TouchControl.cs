@@ -11,7 +11,8 @@ namespace Blockhouse.Game.Building;
 /// <summary>
 /// The one reader of the pointer in the level. Fingers on a phone, the left mouse button elsewhere, become
 /// slot selection, carrying stacks between the player's slots and an open chest, placing the selected
-/// item's block in an empty spot, or breaking the block under the pointer.
+/// item's block in an empty spot, or breaking the block under the pointer; on the desktop the right button
+/// uses what it points at and the number keys and the wheel pick slots.
 /// </summary>
 public sealed partial class TouchControl : Behaviour
 {
@@ -40,6 +41,7 @@ public sealed partial class TouchControl : Behaviour
         else
         {
             ReadMouse();
+            ReadDesktopExtras();
         }
     }
 

@@ -54,9 +54,20 @@ public static class ControlsHud
 
     private static readonly Vector2 ContextRowEdges = new(JumpEdges.X + JumpSize + ContextGap, InventoryPanels.AboveShortBar);
 
+    public const string TouchGroupName = "TouchControls";
+
+    /// <summary>The key written in a button's top right corner, at this size.</summary>
+    private const float KeyFont = 18;
+
     public static void Build(Scene scene, GameObject hud, Controller controller)
     {
-        var joy = BuildJoystick(scene, hud);
+        // The touch controls are one group, which the desktop hides from a player of keys, pad and mouse.
+        var touch = scene.CreateObject(TouchGroupName, hud);
+        touch.AddComponent<UiRect>().Stretch = true;
+        touch.AddComponent<UiGroup>();
+        touch.AddComponent<OnScreenControls>();
+
+        var joy = BuildJoystick(scene, touch);
         controller.joy = joy;
         var player = controller.player?.GetComponent<Player.Player>();
         if (player is not null)
@@ -66,24 +77,34 @@ public static class ControlsHud
 
         controller.walkRunSprite = [GameArt.Get("ui/walk"), GameArt.Get("ui/run")];
         var buttons = new GameObject?[ContextButtons.Count];
-        buttons[ContextButtons.Jump] = BuildJump(scene, hud);
-        buttons[ContextButtons.Ladder] = BuildLadder(scene, hud);
-        buttons[ContextButtons.WalkRun] = BuildWalkRun(scene, hud, controller);
+        buttons[ContextButtons.Jump] = BuildJump(scene, touch);
+        buttons[ContextButtons.Ladder] = BuildLadder(scene, touch);
+        buttons[ContextButtons.WalkRun] = BuildWalkRun(scene, touch, controller);
+        AddKeyLabel(scene, buttons[ContextButtons.Jump]!, KeyBindingTable.Up);
+        AddKeyLabel(scene, buttons[ContextButtons.Ladder]!, "ladder");
+        AddKeyLabel(scene, buttons[ContextButtons.WalkRun]!, "walkRun");
 
         var valve = ContextButton(scene, hud, "ValveButton", "ui/valve", 0);
         Bind<ValveButton>(valve, "ButtonValve", b => b.ButtonValve);
         buttons[ContextButtons.Valve] = valve;
 
+        // The entry shared with eating shows the key of what a press does now.
+        AddKeyLabel(scene, valve, () => player is not null && GameObject.IsAlive(player.valveCol) ? "valve" : "eat");
+
         var lever = ContextButton(scene, hud, "LeverButton", "ui/lever", 1);
         Bind<LeverButton>(lever, "ButtonLever", b => b.ButtonLever);
         buttons[ContextButtons.Lever] = lever;
+        AddKeyLabel(scene, lever, "lever");
 
         var hide = ContextButton(scene, hud, "HideButton", "ui/hide", 2);
         Bind<HideButton>(hide, "ButtonHide", b => b.ButtonHide);
         buttons[ContextButtons.Hide] = hide;
+        AddKeyLabel(scene, hide, "hide");
 
         // Boarding the boat or the helicopter: its handlers come with the vehicles.
-        buttons[ContextButtons.Board] = ContextButton(scene, hud, "BoardButton", "ui/board", 3);
+        var board = ContextButton(scene, hud, "BoardButton", "ui/board", 3);
+        buttons[ContextButtons.Board] = board;
+        AddKeyLabel(scene, board, "board");
         controller.buttonsUI = buttons;
 
         var follow = controller.GameObject.GetComponent<FollowCamera>() ?? controller.GameObject.AddComponent<FollowCamera>();
@@ -138,4 +159,14 @@ public static class ControlsHud
     }
 
     private static Vector2 Square(float side) => new(side, side);
+
+    public static void AddKeyLabel(Scene scene, GameObject button, string bindingId) => AddKeyLabel(scene, button, () => bindingId);
+
+    /// <summary>The key of the binding <paramref name="pick"/> names, written in the button's top right corner on the desktop.</summary>
+    public static void AddKeyLabel(Scene scene, GameObject button, Func<string> pick)
+    {
+        var size = button.GetComponent<UiRect>()!.Size;
+        var label = Label(scene, button, "Key", "", KeyFont, TopRight, new Vector2(-4, 2), new Vector2(size.X - 8, KeyFont + 4), TextAlign.Right);
+        label.AddComponent<KeyLabel>().pick = pick;
+    }
 }

@@ -175,6 +175,7 @@ public static class CraftingPanels
         var drop = Button(scene, hud, "DropButton", GameArt.Get("ui/drop"), null, BottomCenter, new Vector2(-barHalf - 10, -12), new Vector2(72, 72));
         drop.GetComponent<UiRect>()!.Pivot = BottomRight;
         Bind<DropButton>(drop, "ButtonDrop", b => b.ButtonDrop);
+        ControlsHud.AddKeyLabel(scene, drop, "drop");
     }
 
     /// <summary>The more button is one of the short bar's objects; it gets its behaviour here.</summary>
@@ -183,6 +184,7 @@ public static class CraftingPanels
         if (controller.ShortBar?.MoreButton is { } more)
         {
             Bind<MoreButton>(more, "ButtonMore", b => b.ButtonMore);
+            ControlsHud.AddKeyLabel(more.Scene, more, "more");
         }
     }
 }

@@ -78,6 +78,7 @@ public static class LevelScene
         EndingObjects.BuildHud(scene, hud, controller);
         CraftingPanels.Build(scene, hud, controller);
         GuidanceHud.Build(scene);
+        Building.PointerHint.Build(scene);
     }
 
     private const float ShortSlot = 72;

@@ -76,7 +76,7 @@ public sealed class DesktopSettings
     private bool vsync;
     private int frameCap;
     private int uiScale;
-    private OnScreenControls onScreenControls;
+    private OnScreenControlsMode onScreenControls;
     private bool pauseOnFocusLoss;
 
     // Counts the settings given to runtimes, so that what looks them up every frame can keep them until it changes.
@@ -101,7 +101,7 @@ public sealed class DesktopSettings
         effectsVolume = ReadInRange(EffectsVolumeKey, DefaultVolume, 0, 100);
         horrorVolume = ReadInRange(HorrorVolumeKey, DefaultVolume, 0, 100);
         windowMode = (WindowMode)ReadName(WindowModeKey, WindowModeNames, (int)WindowMode.Windowed);
-        onScreenControls = (OnScreenControls)ReadName(OnScreenControlsKey, OnScreenControlsNames, (int)OnScreenControls.Auto);
+        onScreenControls = (OnScreenControlsMode)ReadName(OnScreenControlsKey, OnScreenControlsNames, (int)OnScreenControlsMode.Auto);
         vsync = ReadInRange(VsyncKey, 1, 0, 1) == 1;
         pauseOnFocusLoss = ReadInRange(PauseOnFocusLossKey, 1, 0, 1) == 1;
         frameCap = ReadFrameCap();
@@ -230,12 +230,12 @@ public sealed class DesktopSettings
     }
 
     /// <summary>Whether the joystick, jump, ladder and walk/run buttons are drawn on the desktop.</summary>
-    public OnScreenControls OnScreenControls
+    public OnScreenControlsMode OnScreenControls
     {
         get => onScreenControls;
         set
         {
-            onScreenControls = Enum.IsDefined(value) ? value : OnScreenControls.Auto;
+            onScreenControls = Enum.IsDefined(value) ? value : OnScreenControlsMode.Auto;
             store.SetString(OnScreenControlsKey, OnScreenControlsNames[(int)onScreenControls]);
         }
     }
@@ -423,7 +423,7 @@ public enum WindowMode
 }
 
 /// <summary>When the touch controls are drawn on the desktop: auto as the game decides, always, or never.</summary>
-public enum OnScreenControls
+public enum OnScreenControlsMode
 {
     Auto,
     Always,

@@ -101,7 +101,7 @@ public static class GoalLine
         {
             var lever = w.Scene.FindWithTag("lever");
             var where = lever is null ? "" : " in " + w.Place(lever.Position2).Replace("the ", "", StringComparison.Ordinal);
-            return $"Open the secret room: pull the lever{where} ({w.Words.Press("lever", "lever")})";
+            return $"Open the secret room: pull the lever{where} ({w.Words.Press(KeyBindingTable.Use, "lever")})";
         }
 
         done++;

@@ -73,9 +73,17 @@ public sealed class KeyBindings : Behaviour
         return true;
     }
 
+    /// <summary>Whether a control named or bound to <paramref name="target"/> could be pressed now.</summary>
+    public bool CanPress(string target) => FindReachable(target) is not null;
+
     /// <summary>The control a binding would press now: the first of its targets that is within reach, or null.</summary>
     public GameObject? TargetOf(KeyBinding binding)
     {
+        if (binding.Choose is not null)
+        {
+            return binding.Choose(Scene) is { } chosen ? FindReachable(chosen) : null;
+        }
+
         foreach (var name in binding.Targets)
         {
             var control = FindReachable(name);
@@ -101,6 +109,9 @@ public sealed class KeyBindings : Behaviour
             return false;
         }
 
+        // Controls put out of sight (the touch controls of a keyboard player) let the pointer through; their keys
+        // still work them where nothing else is drawn over their place.
+        var unseen = LetsPointerThrough(control);
         var screen = Runtime.ScreenSize;
         var (topLeft, size) = rect.ScreenRect;
         foreach (var share in ReachPoints)
@@ -108,6 +119,16 @@ public sealed class KeyBindings : Behaviour
             var point = topLeft + (size * share);
             if (point.X < 0 || point.Y < 0 || point.X >= screen.X || point.Y >= screen.Y)
             {
+                continue;
+            }
+
+            if (unseen)
+            {
+                if (Runtime.EventSystem.TopTarget(Scene, point) is null)
+                {
+                    return true;
+                }
+
                 continue;
             }
 
@@ -121,6 +142,69 @@ public sealed class KeyBindings : Behaviour
         }
 
         return false;
+    }
+
+    private static bool LetsPointerThrough(GameObject control)
+    {
+        for (var o = control; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<UiGroup>() is { PointerThrough: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether any of <paramref name="keys"/> is held.</summary>
+    public static bool AnyHeld(InputState input, IReadOnlyList<Key> keys)
+    {
+        for (var k = 0; k < keys.Count; k++)
+        {
+            if (input.GetKey(keys[k]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether one of <paramref name="keys"/> went down this frame.</summary>
+    public static bool AnyWentDown(InputState input, IReadOnlyList<Key> keys)
+    {
+        if (!input.AnyKeyWentDown)
+        {
+            return false;
+        }
+
+        for (var k = 0; k < keys.Count; k++)
+        {
+            if (input.GetKeyDown(keys[k]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the last of <paramref name="keys"/> held was let go this frame: one key up while another still holds is no release.</summary>
+    public static bool LetGo(InputState input, IReadOnlyList<Key> keys)
+    {
+        var up = false;
+        for (var k = 0; k < keys.Count; k++)
+        {
+            if (input.GetKey(keys[k]))
+            {
+                return false;
+            }
+
+            up |= input.GetKeyUp(keys[k]);
+        }
+
+        return up;
     }
 
     protected override void Update()
@@ -164,7 +248,7 @@ public sealed class KeyBindings : Behaviour
 
     private void Work(int index, KeyBinding binding, IReadOnlyList<Key> keys)
     {
-        if (held[index] is { } control && !AnyHeld(keys))
+        if (held[index] is { } control && !AnyHeld(Input, keys))
         {
             held[index] = null;
             heldCount--;
@@ -203,19 +287,6 @@ public sealed class KeyBindings : Behaviour
 
             return;
         }
-    }
-
-    private bool AnyHeld(IReadOnlyList<Key> keys)
-    {
-        for (var k = 0; k < keys.Count; k++)
-        {
-            if (Input.GetKey(keys[k]))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private void ReleaseHeld()

@@ -79,7 +79,7 @@ public static class Prompts
 
         if (GameObject.IsAlive(p.leverCol))
         {
-            return Make(Lever, w.Key("lever"), "Pull the lever", "lever", w, "A lever moves something somewhere in the house.");
+            return Make(Lever, w.Key(KeyBindingTable.Use), "Pull the lever", "lever", w, "A lever moves something somewhere in the house.");
         }
 
         if (GameObject.IsAlive(p.valveCol))

@@ -10,6 +10,4 @@ public sealed partial class Player
     private bool StoreItem(string name, int index) => Inventory?.InputItemInInventory(name, 1, index) ?? false;
 
     private void RefreshEatButton() => Inventory?.SetSelectedForButtonUI();
-
-    private void DropSelected() => Inventory?.DropItem();
 }

@@ -193,50 +193,84 @@ public sealed partial class Player : Behaviour
         }
     }
 
-    private bool MoveKeyHeld => Input.GetKey(Key.Left) || Input.GetKey(Key.Right);
+    // The player's own lines of the bindings table, by position.
+    private static readonly int LeftLine = KeyBindingTable.IndexOf(KeyBindingTable.Left);
+    private static readonly int RightLine = KeyBindingTable.IndexOf(KeyBindingTable.Right);
+    private static readonly int UpLine = KeyBindingTable.IndexOf(KeyBindingTable.Up);
+    private static readonly int DownLine = KeyBindingTable.IndexOf(KeyBindingTable.Down);
+    private static readonly int RunHoldLine = KeyBindingTable.IndexOf(KeyBindingTable.RunHold);
 
-    /// <summary>Up arrow and space jump; held at a ladder they climb it (the down arrow climbs down).</summary>
-    private bool ClimbKeyHeld => Input.GetKey(Key.Up) || Input.GetKey(Key.Space);
+    private IReadOnlyList<Key> KeysAt(int line) => DesktopSettings.Of(Runtime).KeysAt(line);
+
+    private bool MoveKeyHeld => KeyBindings.AnyHeld(Input, KeysAt(LeftLine)) || KeyBindings.AnyHeld(Input, KeysAt(RightLine));
+
+    /// <summary>The jump keys (Up, Space, W by default); held at a ladder they climb it.</summary>
+    private bool ClimbKeyHeld => KeyBindings.AnyHeld(Input, KeysAt(UpLine));
+
+    /// <summary>The climb-down keys (Down, S by default).</summary>
+    private bool DownKeyHeld => KeyBindings.AnyHeld(Input, KeysAt(DownLine));
 
     private void ReadKeys()
     {
-        if (Input.GetKeyDown(Key.Left))
+        var left = KeysAt(LeftLine);
+        var right = KeysAt(RightLine);
+        if (KeyBindings.AnyWentDown(Input, left))
         {
             GoLeft();
         }
 
-        if (Input.GetKeyUp(Key.Left))
+        if (KeyBindings.LetGo(Input, left))
         {
             StopGo("left");
         }
 
-        if (Input.GetKeyDown(Key.Right))
+        if (KeyBindings.AnyWentDown(Input, right))
         {
             GoRight();
         }
 
-        if (Input.GetKeyUp(Key.Right))
+        if (KeyBindings.LetGo(Input, right))
         {
             StopGo("right");
         }
 
-        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Space))
+        if (KeyBindings.AnyWentDown(Input, KeysAt(UpLine)))
         {
             Jump();
         }
 
-        if (Input.GetKeyDown(Key.D))
-        {
-            DropSelected();
-        }
-
+        ReadRunHold();
         if (ClimbKeyHeld && GameObject.IsAlive(ladderCol))
         {
             Climb(StickClimbSpeed);
         }
-        else if (Input.GetKey(Key.Down) && GameObject.IsAlive(ladderCol))
+        else if (DownKeyHeld && GameObject.IsAlive(ladderCol))
         {
             ClimbDown();
+        }
+    }
+
+    /// <summary>
+    /// The run key of the hold kind: held he runs, let go he walks. The pace changes through the walk/run
+    /// button's own toggle, so its picture and the footsteps follow as for a click.
+    /// </summary>
+    private void ReadRunHold()
+    {
+        var keys = KeysAt(RunHoldLine);
+        if (keys.Count == 0)
+        {
+            return;
+        }
+
+        var wantsWalk = !KeyBindings.AnyHeld(Input, keys);
+        var changed = KeyBindings.AnyWentDown(Input, keys) || KeyBindings.LetGo(Input, keys);
+        if (changed && walk != wantsWalk)
+        {
+            var buttons = Controller.Of(this)?.buttonsUI;
+            if (buttons is { Length: > Content.ControlsHud.WalkRunEntry })
+            {
+                buttons[Content.ControlsHud.WalkRunEntry]?.GetComponent<WalkRunButton>()?.ButtonWalkRun();
+            }
         }
     }
 

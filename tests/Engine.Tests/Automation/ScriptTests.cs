@@ -24,6 +24,12 @@ public sealed class ScriptTests
         { "tap 10 20", new TapCommand(1, new Vector2(10, 20)) },
         { "tapworld -3.2 4.8", new TapWorldCommand(1, new Vector2(-3.2f, 4.8f)) },
         { "joystick -1 1", new JoystickCommand(1, new Vector2(-1, 1)) },
+        { "mouse rightdown 3 4", new MouseCommand(1, MouseAction.RightDown, new Vector2(3, 4)) },
+        { "mouse rightup 3 4", new MouseCommand(1, MouseAction.RightUp, new Vector2(3, 4)) },
+        { "rightclick 640 360", new RightClickCommand(1, new Vector2(640, 360)) },
+        { "wheel -1", new WheelCommand(1, -1) },
+        { "wheel 0.5", new WheelCommand(1, 0.5f) },
+        { "stick -1 0.25", new StickCommand(1, new Vector2(-1, 0.25f)) },
         { "joystick 0.5 -0.25", new JoystickCommand(1, new Vector2(0.5f, -0.25f)) },
         { "press PlayButton", new PressCommand(1, "PlayButton") },
         { "dump out/state.json", new DumpCommand(1, "out/state.json") },
@@ -62,8 +68,12 @@ public sealed class ScriptTests
     [InlineData("key", "run.txt:1:4: 'key' is missing down or up; use 'key down|up NAME'")]
     [InlineData("key down", "run.txt:1:9: 'key' is missing NAME; use 'key down|up NAME'")]
     [InlineData("key up A B", "run.txt:1:10: 'key' has an extra argument 'B'; use 'key down|up NAME'")]
-    [InlineData("mouse click 1 2", "run.txt:1:7: 'mouse' needs 'down', 'up' or 'move', got 'click'")]
-    [InlineData("mouse down 1", "run.txt:1:13: 'mouse' is missing Y; use 'mouse down|up|move X Y'")]
+    [InlineData("mouse click 1 2", "run.txt:1:7: 'mouse' needs 'down', 'up', 'move', 'rightdown' or 'rightup', got 'click'")]
+    [InlineData("mouse down 1", "run.txt:1:13: 'mouse' is missing Y; use 'mouse down|up|move|rightdown|rightup X Y'")]
+    [InlineData("rightclick 5", "run.txt:1:13: 'rightclick' is missing Y; use 'rightclick X Y'")]
+    [InlineData("wheel up", "run.txt:1:7: 'wheel' needs a number for N, got 'up'")]
+    [InlineData("wheel 500", "run.txt:1:7: 'wheel' needs N from -100 to 100, got '500'")]
+    [InlineData("stick 0 1.5", "run.txt:1:9: 'stick' needs V from -1 to 1, got '1.5'")]
     [InlineData("mouse down 1 two", "run.txt:1:14: 'mouse' needs a number for Y, got 'two'")]
     [InlineData("mouse move NaN 2", "run.txt:1:12: 'mouse' needs a number for X, got 'NaN'")]
     [InlineData("mouse move 1e40 2", "run.txt:1:12: 'mouse' needs a number for X, got '1e40'")]

@@ -49,6 +49,23 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void A_group_that_lets_the_pointer_through_takes_no_press_and_the_element_behind_it_gets_the_click()
+    {
+        var (f, bottom, top, clicks) = TwoButtons();
+        var group = top.AddComponent<UiGroup>();
+        group.PointerThrough = true;
+        f.Mouse(new Vector2(75, 10), held: true);
+        f.Mouse(new Vector2(75, 10), held: false);
+        Assert.Equal(["bottom"], clicks);
+        Assert.Empty(top.GetComponent<Probe>()!.Events);
+
+        group.PointerThrough = false;
+        f.Mouse(new Vector2(75, 10), held: true);
+        f.Mouse(new Vector2(75, 10), held: false);
+        Assert.Equal(["bottom", "top"], clicks);
+    }
+
+    [Fact]
     public void A_click_is_a_press_and_release_on_the_same_topmost_element()
     {
         var (f, bottom, top, clicks) = TwoButtons();

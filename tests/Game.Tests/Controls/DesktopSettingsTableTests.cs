@@ -37,7 +37,7 @@ public sealed class DesktopSettingsTableTests : IDisposable
         ["frameCap"] = (s => s.FrameCap = 144, s => $"{s.FrameCap}", "240", "144"),
         ["frameCap.none"] = (s => s.FrameCap = DesktopSettings.NoFrameCap, s => $"{s.FrameCap}", "240", "0"),
         ["uiScale"] = (s => s.UiScale = 125, s => $"{s.UiScale}", "100", "125"),
-        ["onScreenControls"] = (s => s.OnScreenControls = OnScreenControls.Never, s => $"{s.OnScreenControls}", "Auto", "Never"),
+        ["onScreenControls"] = (s => s.OnScreenControls = OnScreenControlsMode.Never, s => $"{s.OnScreenControls}", "Auto", "Never"),
         ["pauseOnFocusLoss"] = (s => s.PauseOnFocusLoss = false, s => $"{s.PauseOnFocusLoss}", "True", "False"),
     };
 

@@ -296,13 +296,12 @@ public sealed class KeyBindingTests
     }
 
     [Theory]
-    [InlineData(Key.Space)]
-    [InlineData(Key.Left)]
-    [InlineData(Key.D)]
+    [InlineData(Key.One)]
+    [InlineData(Key.Six)]
     [InlineData(Key.F1)]
     [InlineData(Key.F11)]
     [InlineData(Key.F12)]
-    public void Keys_the_player_or_the_window_read_themselves_cannot_be_bound(Key key)
+    public void Keys_that_pick_slots_or_that_the_window_reads_cannot_be_bound(Key key)
     {
         var settings = new DesktopSettings();
         Assert.False(settings.Bind("eat", key));

@@ -8,7 +8,10 @@ namespace Blockhouse.Game.Tests.Controls;
 public sealed class PausedKeysTests
 {
     [Theory]
+    [InlineData(Key.Q)]
     [InlineData(Key.D)]
+    [InlineData(Key.A)]
+    [InlineData(Key.W)]
     [InlineData(Key.Right)]
     [InlineData(Key.Left)]
     [InlineData(Key.Up)]
@@ -41,7 +44,7 @@ public sealed class PausedKeysTests
             a.Step(20);
             var before = a.Session.Inventory.CountSingleItem("dirt");
             Assert.True(PlayerKeys.Acts(a.Session, key));
-            if (key == Key.D)
+            if (key == Key.Q)
             {
                 Assert.Equal(before - 1, a.Session.Inventory.CountSingleItem("dirt"));
             }

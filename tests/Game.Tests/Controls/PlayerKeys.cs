@@ -6,7 +6,7 @@ using Blockhouse.Engine.Physics;
 namespace Blockhouse.Game.Tests.Controls;
 
 /// <summary>
-/// The player's own keys (the arrows, Up, Space, D) and the stick, each worked for a moment and then let go; says
+/// The player's own keys (the arrows, WASD, Space, the drop key Q) and the stick, each worked for a moment and then let go; says
 /// whether it did what it does in play: walked him, jumped him or threw an item out of the selected slot.
 /// </summary>
 internal static class PlayerKeys

@@ -68,7 +68,7 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"bind.eat\": \"Banana K Space K\"}", "eat", "K", true)]
+    [InlineData("{\"bind.eat\": \"Banana K F1 K\"}", "eat", "K", true)]
     [InlineData("{\"bind.eat\": \"\"}", "eat", "", false)]
     [InlineData("{\"bind.eat\": 5}", "eat", "E PadX", false)]
     [InlineData("{\"bind.more\": \"tab padY\"}", "more", "Tab PadY", false)]

@@ -34,7 +34,7 @@ public sealed class SettingsPanelTests
         var m = Menu.Open();
 
         m.Click("Rebind_eat");
-        m.Tap(Key.Space);
+        m.Tap(Key.One);
         Assert.Equal(SettingsPanel.Waiting, m.KeysText("eat"));
         m.Tap(Key.PadRightTrigger);
         Assert.Equal([Key.E, Key.PadRightTrigger], m.Settings.KeysOf("eat"));

@@ -35,7 +35,7 @@ public sealed class GoalLineTests
     [InlineData("lever; open blueKey; give ironBar 7; give diamond 2; give stick 2", "Dig sand: 0 of 3: dig it in the beach, or break glass in the bathroom")]
     [InlineData("lever; open blueKey; give helicopter 1; give propeler 1", "Set down the helicopter: select it and click the helicopter pad")]
     [InlineData("lever; open blueKey; heli; give propeler 1", "Get in the helicopter: press [B] at the pad")]
-    [InlineData("lever; open blueKey; heli; in; give propeler 1", "Fit the propeller: press [F]")]
+    [InlineData("lever; open blueKey; heli; in; give propeler 1", "Fit the propeller: press [G]")]
     public void The_goal_line_names_the_next_step(string state, string expected)
     {
         var s = GameFixture.Start();
@@ -70,9 +70,9 @@ public sealed class GoalLineTests
         Assert.True(band.ActiveInHierarchy);
         for (var round = 0; round < 2; round++)
         {
-            Tap(s, Key.G);
+            Tap(s, Key.O);
             Assert.False(band.ActiveInHierarchy);
-            Tap(s, Key.G);
+            Tap(s, Key.O);
             Assert.True(band.ActiveInHierarchy);
         }
     }

@@ -23,7 +23,7 @@ public sealed class DropAgainstWallTests
         var inv = a.Session.Inventory!;
         inv.InputItemInInventory("goldKey", 1, Game.Building.ItemCatalogue.IndexOf("goldKey"));
         Controller.globalInvSelect = 0;
-        a.Hold(Key.D, 1);
+        a.Hold(Key.Q, 1);
         a.StepSeconds(2);
 
         var keys = a.Scene.AllObjects.Where(o => o.Name == "goldKeyItem(Clone)" && !o.IsDestroyed && !o.IsDestroyPending).ToList();

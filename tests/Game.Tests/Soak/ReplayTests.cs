@@ -8,7 +8,7 @@ namespace Blockhouse.Game.Tests.Soak;
 /// </summary>
 public sealed class ReplayTests
 {
-    /// <summary>Walking, jumping, slots, a carried stack, breaking and placing, a panel, the joystick and a pause.</summary>
+    /// <summary>Walking, jumping, slots, a carried stack, breaking and placing, a panel, the joystick, the wheel, the pad's stick, a right click and a pause.</summary>
     private const string Play = """
         wait 30
         give dirt 12
@@ -41,6 +41,17 @@ public sealed class ReplayTests
         key down Left
         wait 25
         key up Left
+        wheel -1
+        wait 3
+        key down Three
+        wait 2
+        key up Three
+        stick 1 0
+        wait 20
+        stick 0 0
+        wait 5
+        rightclick 700 400
+        wait 5
         press ButtonPause
         wait 30
         press BackPauseButton
@@ -59,7 +70,11 @@ public sealed class ReplayTests
         var again = Run(dir, seed, "again", "--script", dir.File("recorded.txt"));
 
         Assert.True(JsonNode.DeepEquals(first, again), $"the replay ended elsewhere: {FirstDifference(first, again)}");
-        Assert.Contains("mouse down", File.ReadAllText(dir.File("recorded.txt")));
+        var recorded = File.ReadAllText(dir.File("recorded.txt"));
+        Assert.Contains("mouse down", recorded);
+        Assert.Contains("mouse rightdown 700 400", recorded);
+        Assert.Contains("wheel -1", recorded);
+        Assert.Contains("stick 1 0", recorded);
     }
 
     /// <summary>A run from a fresh preference folder, the same path each time, so both runs start and log alike.</summary>
