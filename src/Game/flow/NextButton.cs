@@ -85,6 +85,8 @@ public sealed class NextButton : Behaviour
             Controller.SetLabel(controller.dayUI?.GetChild(1), text);
             ShowDayPanel(controller.dayUI);
         }
+
+        Save.Saves.Save(Scene, Save.SaveReason.NewDay);
     }
 
     private static void ShowButtonsAgain(Controller controller)

@@ -70,6 +70,7 @@ public sealed class Boat : Behaviour
         }
 
         started = true;
+        Flow.Save.Saves.GameOver(Scene);
         HideAll(c.buttonsUI);
         HideJoystick(c.joy);
         Controller.globalFinish = true;

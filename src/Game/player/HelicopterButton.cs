@@ -91,6 +91,15 @@ public sealed class HelicopterButton : Behaviour
         Follow(c, p.GameObject);
     }
 
+    /// <summary>A restored game puts the player back aboard the helicopter standing on its pad.</summary>
+    internal static void Board(Controller c, Player p)
+    {
+        if (IsPlaced(c.helicopter))
+        {
+            GetIn(c, p, c.helicopter!);
+        }
+    }
+
     private static void GetIn(Controller c, Player p, GameObject heli)
     {
         p.inHeli = true;
@@ -108,6 +117,7 @@ public sealed class HelicopterButton : Behaviour
     /// <summary>Everything the player could still press goes, and the flight begins; it ends in the win panel.</summary>
     private static void TakeOff(Controller c, GameObject heli)
     {
+        Flow.Save.Saves.GameOver(c.Scene);
         Boat.HideAll(c.buttonsUI);
         c.joy?.SetActive(false);
         heli.GetComponent<Animator>()?.SetTrigger("fly");

@@ -45,6 +45,32 @@ public sealed class HideButton : Behaviour
         }
     }
 
+    /// <summary>A restored game puts the player back in hiding where he was: under <paramref name="place"/> or in it.</summary>
+    internal static void HideAgain(Player p, GameObject? place, bool bed)
+    {
+        if (place is null)
+        {
+            return;
+        }
+
+        if (bed)
+        {
+            p.bedCol = place;
+            p.hidden = true;
+            p.Fire("underBed");
+            p.SetSortLayer("Default");
+        }
+        else
+        {
+            p.wardrobeCol = place;
+            p.Fire("inWardrobe");
+            SetFigureShown(p, false);
+            p.hidden = true;
+        }
+
+        p.SetSolid(false);
+    }
+
     /// <summary>Before <paramref name="furniture"/> is broken: the player hidden in it comes out.</summary>
     public static void ComeOutOf(Controller? c, GameObject furniture)
     {

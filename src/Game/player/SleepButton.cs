@@ -36,12 +36,48 @@ public sealed class SleepButton : Behaviour
             return;
         }
 
+        LieDownAndSleep(c, p, bed!);
+    }
+
+    /// <summary>
+    /// A game saved while the player slept goes on with him asleep on the bed he lay on; the night's sleep starts
+    /// over, as the save keeps no part of it.
+    /// </summary>
+    internal static void SleepAgain(Controller c, Player p)
+    {
+        var bed = NearestBed(c.Scene, p.GameObject.Position2);
+        var button = c.Scene.FindComponent<SleepButton>();
+        if (bed is not null && button is not null)
+        {
+            p.sleep = false;
+            button.LieDownAndSleep(c, p, bed);
+        }
+    }
+
+    private static GameObject? NearestBed(Scene scene, Vector2 at)
+    {
+        GameObject? best = null;
+        var bestDistance = BedSide + BedTop + 1;
+        foreach (var obj in scene.AllObjects)
+        {
+            if (obj.Name == "bed(Clone)" && obj.ActiveInHierarchy && Vector2.Distance(obj.Position2, at) is var d && d < bestDistance)
+            {
+                best = obj;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    private void LieDownAndSleep(Controller c, Player p, GameObject bed)
+    {
         // He stops first (asleep, the stop commands are ignored) and is held on the bed: falling the last bit
         // onto the floor would wake his standing animations and cut the sleeping pose short.
         p.StopGo("both");
         p.Fire("sleep");
         p.sleep = true;
-        LieDown(p, bed!);
+        LieDown(p, bed);
         Hold(p, true);
         c.sleepUI?.SetActive(true);
         StartRoutine(WakeUp(p));
@@ -102,6 +138,12 @@ public sealed class SleepButton : Behaviour
 
             p.sleep = false;
             p.Fire("stay");
+        }
+
+        if (wasEvening)
+        {
+            // A new day has begun.
+            Flow.Save.Saves.Save(Scene, Flow.Save.SaveReason.NewDay);
         }
     }
 }

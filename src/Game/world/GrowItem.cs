@@ -2,6 +2,7 @@ using System.Collections;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Game.Flow;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse.Game.World;
 
@@ -14,8 +15,18 @@ public sealed class GrowItem : Behaviour
     /// <summary>Set in the level for crops that keep the picture they were authored with.</summary>
     public bool loaded;
 
+    /// <summary>When the crop ripens (game time; see <see cref="Due"/>).</summary>
+    public double growDue = Due.None;
+
     protected override void Start()
     {
+        if (grow)
+        {
+            // Restored ripe: it shows so and grows no more.
+            ShowStage(1);
+            return;
+        }
+
         if (!loaded)
         {
             ShowStage(0);
@@ -26,7 +37,13 @@ public sealed class GrowItem : Behaviour
 
     public IEnumerator GrowPlant()
     {
-        yield return Wait.Seconds(Random.Range(45f, 75f));
+        if (!Due.IsSet(growDue))
+        {
+            growDue = Due.In(this, Random.Range(45f, 75f));
+        }
+
+        yield return Wait.Until(growDue);
+        growDue = Due.None;
         GrowFinish();
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Blockhouse.Engine;
 using Blockhouse.Game.Building;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse.Game.World;
 
@@ -9,9 +10,17 @@ public sealed class Leaves : Behaviour
 {
     public const int AppleIndex = 58;
 
+    /// <summary>When the apple drops (game time; see <see cref="Due"/>); <see cref="Due.Never"/> for a block that drops none.</summary>
+    public double appleDue = Due.None;
+
     protected override void Start()
     {
-        if (Random.Range(0, 8) == 1)
+        if (!Due.IsSet(appleDue) && Random.Range(0, 8) != 1)
+        {
+            appleDue = Due.Never;
+        }
+
+        if (appleDue != Due.Never)
         {
             StartRoutine(DropApple());
         }
@@ -19,7 +28,13 @@ public sealed class Leaves : Behaviour
 
     public IEnumerator DropApple()
     {
-        yield return Wait.Seconds(Random.Range(10f, 80f));
+        if (!Due.IsSet(appleDue))
+        {
+            appleDue = Due.In(this, Random.Range(10f, 80f));
+        }
+
+        yield return Wait.Until(appleDue);
+        appleDue = Due.Never;
         ItemDrops.Plain(this, AppleIndex, GameObject.Position2);
         Destroy(GameObject);
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Blockhouse.Engine;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse.Game.World;
 
@@ -9,16 +10,28 @@ public sealed class Tree : Behaviour
     public const int TrunkIndex = 2;
     public const int LeavesIndex = 4;
 
-    protected override void Start() => StartRoutine(TreeGrowUp(PlantGrowth.FirstWait(Random)));
+    /// <summary>When it next tries to grow (game time; see <see cref="Due"/>).</summary>
+    public double growDue = Due.None;
 
-    public IEnumerator TreeGrowUp(float waitTime)
+    protected override void Start()
     {
-        yield return Wait.Seconds(waitTime);
+        if (!Due.IsSet(growDue))
+        {
+            growDue = Due.In(this, PlantGrowth.FirstWait(Random));
+        }
+
+        StartRoutine(GrowUp());
+    }
+
+    private IEnumerator GrowUp()
+    {
+        yield return Wait.Until(growDue);
 
         // A blocked plant tries again and again in the same routine.
         while (PlantGrowth.CellAboveTaken(this))
         {
-            yield return Wait.Seconds(PlantGrowth.RetrySeconds);
+            growDue = Due.In(this, PlantGrowth.RetrySeconds);
+            yield return Wait.Until(growDue);
         }
 
         PlantGrowth.Grow(this, TrunkIndex, LeavesIndex, crownRows: 2);

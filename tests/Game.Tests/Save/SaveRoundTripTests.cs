@@ -1,0 +1,118 @@
+using System.Numerics;
+using Blockhouse.Engine;
+using Blockhouse.Game.Building;
+using Blockhouse.Game.Content;
+using Blockhouse.Game.Flow;
+using Blockhouse.Game.Flow.Save;
+using Blockhouse.Game.Inventory;
+using Blockhouse.Game.Player;
+using Blockhouse.Game.World;
+
+namespace Blockhouse.Game.Tests.Save;
+
+/// <summary>
+/// A game of the shipped house changed in every way a save keeps, saved, and continued in a new session: the
+/// continued game is the saved one, and its timers run out when they would have.
+/// </summary>
+public sealed class SaveRoundTripTests
+{
+    private const int Wheat = 37;
+    private const int Tnt = 35;
+    private const int Stone = 6;
+
+    private static readonly Vector2 WheatCell = new(-57 * Grid.Cell, 0);
+    private static readonly Vector2 TntCell = new(60 * Grid.Cell, 10 * Grid.Cell);
+    private static readonly Vector2 StoneCell = new(4 * Grid.Cell, 6 * Grid.Cell);
+
+    /// <summary>Breaks a block, places stone, wheat and a lit TNT, fills a chest and the inventory, unlocks a door, pulls the lever.</summary>
+    private static (Vector2 Broken, Door Door) Play(GameSession s)
+    {
+        var c = s.Controller!;
+        s.Step(30);
+        var broken = c.blocksCreated!.Children.First(b => b.Name == "grass(Clone)" && b.Position.X > 20);
+        var brokenAt = broken.Position2;
+        Behaviour.Destroy(broken);
+        InteractiveObjects.Block(s.Scene, c, Stone, StoneCell);
+        InteractiveObjects.Block(s.Scene, c, Wheat, WheatCell);
+        InteractiveObjects.Block(s.Scene, c, Tnt, TntCell);
+        s.Scene.FindComponent<Chest>()!.SetSlot(5, "coal", 3, 12);
+        s.Inventory!.InputItemInInventory("wood", 7, 2);
+        s.Inventory.InputItemInInventory("diamond", 2, 14);
+        var door = s.Scene.AllObjects.Select(o => o.GetComponent<Door>()).First(d => d is { locked: true })!;
+        door.locked = false;
+        door.OpenDoor(false);
+        var lever = s.Scene.FindWithTag("lever")!;
+        lever.LocalScale = new Vector3(LeverButton.LeverScale, -lever.LocalScale.Y, 0);
+        c.secretRoom!.SetActive(!c.secretRoom.ActiveSelf);
+        s.Player!.health = 62;
+        s.Step(90);
+        return (brokenAt, door);
+    }
+
+    [Fact]
+    public void A_continued_game_saves_exactly_the_save_it_came_from_and_shows_what_was_saved()
+    {
+        using var saved = new SavedGame();
+        var first = saved.Start(seed: 3);
+        var (brokenAt, _) = Play(first);
+        Assert.Equal(SaveOutcome.Saved, Saves.Save(first.Scene, SaveReason.Script));
+        var save = saved.Read();
+
+        var next = saved.Start(seed: 99, continuing: true);
+        var again = SaveCapture.Capture(next.Scene, DateTime.Now)!;
+        Assert.Equal(SavedGame.Text(save), SavedGame.Text(again));
+
+        // What the player sees of it: the broken block gone, the placed ones standing, the chest, the door, the lever's room.
+        next.Step(1);
+        var c = next.Controller!;
+        Assert.Null(SavedGame.BlockAt(next, 0, brokenAt));
+        Assert.True(SavedGame.BlockAt(next, Stone, StoneCell)!.ActiveInHierarchy);
+        Assert.NotNull(SavedGame.BlockAt(next, Wheat, WheatCell));
+        Assert.Contains(next.Scene.AllObjects, o => o.GetComponent<Chest>() is { } ch && ch.invName[5] == "coal" && ch.invSize[5] == 3);
+        Assert.Equal(7, next.Inventory!.CountSingleItem("wood"));
+        Assert.Equal(62, next.Player!.health);
+        var door = next.Scene.AllObjects.Select(o => o.GetComponent<Door>()).Single(d => d is { openned: true });
+        Assert.False(door!.locked);
+        Assert.False(door.BlockingCollider!.Enabled);
+        Assert.Equal(c.doorSprite[0], door.GameObject.GetComponent<Engine.Graphics.SpriteRenderer>()!.Sprite);
+        Assert.Equal(save.World.SecretRoomShown, c.secretRoom!.ActiveInHierarchy);
+        Assert.True(Controller.globalLoaded);
+    }
+
+    [Fact]
+    public void The_wheat_ripens_and_the_tnt_goes_off_in_a_continued_game_when_their_time_left_runs_out()
+    {
+        using var saved = new SavedGame();
+        var first = saved.Start(seed: 4);
+        Play(first);
+        Saves.Save(first.Scene, SaveReason.Script);
+        var save = saved.Read();
+        var fuse = save.Blocks.Single(b => b.Index == Tnt && At(b, TntCell)).FuseLeft!.Value;
+        var ripe = save.Blocks.Single(b => b.Index == Wheat && At(b, WheatCell)).Crop!.GrowLeft;
+        Assert.InRange(fuse, 0.1, Game.World.Tnt.Fuse - 1);
+        Assert.True(ripe > fuse);
+
+        var next = saved.Start(seed: 5, continuing: true);
+        var tnt = SavedGame.BlockAt(next, Tnt, TntCell)!.GetComponent<Tnt>()!;
+        var wheat = SavedGame.BlockAt(next, Wheat, WheatCell)!.GetComponent<GrowItem>()!;
+        StepTo(next, fuse - 0.05);
+        Assert.False(tnt.Exploded);
+        StepTo(next, fuse + 0.05);
+        Assert.True(tnt.Exploded);
+        StepTo(next, ripe - 0.05);
+        Assert.False(wheat.grow);
+        StepTo(next, ripe + 0.05);
+        Assert.True(wheat.grow);
+        Assert.Equal(next.Controller!.wheatSprite[1], wheat.GameObject.GetComponent<Engine.Graphics.SpriteRenderer>()!.Sprite);
+    }
+
+    private static bool At(SavedBlock b, Vector2 cell) => Vector2.Distance(new Vector2(b.X, b.Y), cell) < 0.01f;
+
+    private static void StepTo(GameSession s, double gameTime)
+    {
+        while (s.Runtime.Time.GameTime < gameTime)
+        {
+            s.Step();
+        }
+    }
+}
