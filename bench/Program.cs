@@ -8,7 +8,8 @@ namespace Blockhouse.Bench;
 /// (<c>--stats</c> over the steady-play script), and <c>level-ratio [seconds]</c>, the level frame against bare
 /// Aether timed in turn in one process (<see cref="LevelRatio"/>), <c>window-ratio [rounds]</c>, the game's windowed
 /// frame against a bare Raylib loop drawing the same quads, likewise (<see cref="WindowRatio"/>, under Xvfb), and
-/// <c>soak [frames]</c>, memory over a long run of random play (<see cref="RandomPlaySoak"/>).
+/// <c>soak [frames]</c>, memory over a long run of random play (<see cref="RandomPlaySoak"/>), and <c>save-time [rounds]</c>,
+/// what a save of the house costs against a frame (<see cref="SaveTiming"/>).
 /// </summary>
 public static class Program
 {
@@ -40,6 +41,12 @@ public static class Program
         {
             var frames = args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var f) && f > 0 ? f : RandomPlaySoak.DefaultFrames;
             return RandomPlaySoak.Report(Console.Out, frames);
+        }
+
+        if (args.Length > 0 && args[0] == "save-time")
+        {
+            var rounds = args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var r) && r > 0 ? r : SaveTiming.DefaultRounds;
+            return SaveTiming.Report(Console.Out, rounds);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

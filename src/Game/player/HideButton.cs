@@ -69,6 +69,9 @@ public sealed class HideButton : Behaviour
         }
 
         p.SetSolid(false);
+
+        // Out of the world's contacts, he never touches the place anew: its button is shown as his touch had shown it.
+        p.ShowButton(Player.HideButtonEntry, true);
     }
 
     /// <summary>Before <paramref name="furniture"/> is broken: the player hidden in it comes out.</summary>

@@ -6,6 +6,7 @@ using Blockhouse.Game.Flow;
 using Blockhouse.Game.Flow.Save;
 using Blockhouse.Game.Inventory;
 using Blockhouse.Game.Player;
+using Blockhouse.Game.Tests.Endings;
 using Blockhouse.Game.World;
 
 namespace Blockhouse.Game.Tests.Save;
@@ -35,7 +36,10 @@ public sealed class SaveRoundTripTests
         InteractiveObjects.Block(s.Scene, c, Stone, StoneCell);
         InteractiveObjects.Block(s.Scene, c, Wheat, WheatCell);
         InteractiveObjects.Block(s.Scene, c, Tnt, TntCell);
-        s.Scene.FindComponent<Chest>()!.SetSlot(5, "coal", 3, 12);
+        // The gold key taken out of the kitchen chest, coal put in.
+        var kitchen = s.Scene.AllObjects.Select(o => o.GetComponent<Chest>()).First(ch => ch is { index: 0 })!;
+        kitchen.SetSlot(0, "", 0, 0);
+        kitchen.SetSlot(5, "coal", 3, 12);
         s.Inventory!.InputItemInInventory("wood", 7, 2);
         s.Inventory.InputItemInInventory("diamond", 2, 14);
         var door = s.Scene.AllObjects.Select(o => o.GetComponent<Door>()).First(d => d is { locked: true })!;
@@ -68,7 +72,9 @@ public sealed class SaveRoundTripTests
         Assert.Null(SavedGame.BlockAt(next, 0, brokenAt));
         Assert.True(SavedGame.BlockAt(next, Stone, StoneCell)!.ActiveInHierarchy);
         Assert.NotNull(SavedGame.BlockAt(next, Wheat, WheatCell));
-        Assert.Contains(next.Scene.AllObjects, o => o.GetComponent<Chest>() is { } ch && ch.invName[5] == "coal" && ch.invSize[5] == 3);
+        var kitchen = next.Scene.AllObjects.Select(o => o.GetComponent<Chest>()).Single(ch => ch is { index: 0 })!;
+        Assert.Equal(("coal", 3), (kitchen.invName[5], kitchen.invSize[5]));
+        Assert.Equal(("", 0), (kitchen.invName[0], kitchen.invSize[0]));
         Assert.Equal(7, next.Inventory!.CountSingleItem("wood"));
         Assert.Equal(62, next.Player!.health);
         var door = next.Scene.AllObjects.Select(o => o.GetComponent<Door>()).Single(d => d is { openned: true });
@@ -114,5 +120,84 @@ public sealed class SaveRoundTripTests
         {
             s.Step();
         }
+    }
+}
+
+/// <summary>A player saved while hiding is hidden in the same place when the game continues, and comes out of it.</summary>
+public sealed class SavedHidingTests
+{
+    [Theory]
+    [InlineData("wardrobe", -14.4f)]
+    [InlineData("bed", -22.4f)]
+    public void A_player_saved_in_hiding_is_hidden_there_when_continued_and_comes_out_with_the_hide_button(string place, float x)
+    {
+        using var saved = new SavedGame();
+        var s = saved.Start();
+        s.Controller!.player!.Position = new Vector3(x, 8.41f, 0);
+        s.Step(10);
+        s.Runtime.EventSystem.Press(s.Controller.buttonsUI[Game.Player.Player.HideButtonEntry]!);
+        s.Step(5);
+        Assert.True(s.Player!.hidden);
+        Saves.Save(s.Scene, SaveReason.Script);
+        Assert.Equal(place, saved.Read().Player.HiddenIn);
+
+        var next = saved.Start(continuing: true);
+        next.Step(5);
+        var p = next.Player!;
+        Assert.True(p.hidden);
+        Assert.False(p.Capsule!.Enabled);
+        Assert.Equal(place == "bed", p.GameObject.GetChild(0)!.ActiveSelf);
+        next.Runtime.EventSystem.Press(next.Controller!.buttonsUI[Game.Player.Player.HideButtonEntry]!);
+        next.Step(2);
+        Assert.False(p.hidden);
+        Assert.True(p.Capsule.Enabled);
+        Assert.True(p.GameObject.GetChild(0)!.ActiveSelf);
+    }
+}
+
+/// <summary>The vehicles of the endings level saved part-way: the boat launched with its engine, the player aboard the helicopter.</summary>
+public sealed class SavedVehicleTests
+{
+    private static readonly LevelFile Shore = LevelFile.Load(Endings.Shore.ScriptFile(Endings.Shore.LevelFileName));
+
+    [Fact]
+    public void A_player_saved_aboard_the_helicopter_is_aboard_when_continued_and_gets_out_with_the_board_button()
+    {
+        using var saved = new SavedGame();
+        var s = saved.Start(level: Shore);
+        s.Controller!.helicopter!.SetActive(true);
+        s.Controller.player!.Position = new Vector3(Endings.Shore.AtPad, 0);
+        s.Step(10);
+        s.Runtime.EventSystem.Press(s.Controller.buttonsUI[Game.Player.Player.BoardButtonEntry]!);
+        Assert.True(s.Player!.inHeli);
+        Saves.Save(s.Scene, SaveReason.Script);
+
+        var next = saved.Start(continuing: true, level: Shore);
+        next.Step(5);
+        var p = next.Player!;
+        Assert.True(p.inHeli);
+        Assert.True(next.Controller!.helicopter!.ActiveInHierarchy);
+        Assert.False(p.GameObject.GetChild(0)!.ActiveSelf);
+        next.Runtime.EventSystem.Press(next.Controller.buttonsUI[Game.Player.Player.BoardButtonEntry]!);
+        Assert.False(p.inHeli);
+        Assert.True(p.GameObject.GetChild(0)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_launched_boat_keeps_its_engine_and_place_when_continued()
+    {
+        using var saved = new SavedGame();
+        var s = saved.Start(level: Shore);
+        s.Controller!.boat!.SetActive(true);
+        s.Controller.boat.GetChild(0)!.SetActive(true);
+        s.Step(30);
+        var at = s.Controller.boat.Position2;
+        Saves.Save(s.Scene, SaveReason.Script);
+
+        var next = saved.Start(continuing: true, level: Shore);
+        var boat = next.Controller!.boat!;
+        Assert.True(boat.ActiveInHierarchy);
+        Assert.True(boat.GetChild(0)!.ActiveSelf);
+        Assert.True(Vector2.Distance(at, boat.Position2) < 0.01f);
     }
 }
