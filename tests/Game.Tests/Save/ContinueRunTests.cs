@@ -206,3 +206,79 @@ public sealed class SaveThroughTheScreenTests
         }
     }
 }
+
+/// <summary>The program's ways in and out of a save: <c>--continue</c>, <c>--save-dir</c>, and the script's <c>save</c> and <c>load</c>.</summary>
+public sealed class SaveCommandLineTests : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("blockhouse-save-cli-");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    private string In(string name) => Path.Combine(dir.FullName, name);
+
+    private (int Code, string Stderr) Run(params string[] args)
+    {
+        var stderr = new StringWriter();
+        var code = Launcher.Run(["--headless", "--prefs", In("prefs.json"), .. args], new StringWriter(), stderr);
+        return (code, stderr.ToString());
+    }
+
+    [Fact]
+    public void Continue_without_a_save_says_so_in_one_line_and_runs_nothing()
+    {
+        var (code, stderr) = Run("--continue", "--dump", In("dump.json"));
+        Assert.Equal(Launcher.UsageError, code);
+        Assert.Equal($"command line:1:4: --continue: there is no saved game in '{dir.FullName}'", stderr.Trim());
+        Assert.False(File.Exists(In("dump.json")));
+    }
+
+    [Fact]
+    public void Continue_with_a_save_of_another_level_refuses_it_and_sets_it_aside()
+    {
+        var level = In("small.level.txt");
+        File.Copy(ScriptRun.File("player-walk.level.txt"), level);
+        File.WriteAllText(In("save.txt"), "wait 5\nsave\n");
+        Assert.Equal(0, Run("--scene", "Level", "--level", level, "--script", In("save.txt")).Code);
+        Assert.True(File.Exists(In(SaveStore.FileName)));
+
+        var (code, stderr) = Run("--continue");
+        Assert.Equal(Launcher.UsageError, code);
+        Assert.Contains("belongs to the level 'small.level.txt', not to 'house.txt'", stderr, StringComparison.Ordinal);
+        Assert.True(File.Exists(In(SaveStore.FileName + SaveStore.BadSuffix)));
+    }
+
+    [Fact]
+    public void The_save_goes_to_save_dir_and_continue_reads_it_from_there()
+    {
+        var saves = Path.Combine(dir.FullName, "saves");
+        File.WriteAllText(In("save.txt"), "teleport 46.4 0.41\nwait 10\nsave\n");
+        Assert.Equal(0, Run("--scene", "Level", "--save-dir", saves, "--script", In("save.txt")).Code);
+        Assert.True(File.Exists(Path.Combine(saves, SaveStore.FileName)));
+        Assert.False(File.Exists(In(SaveStore.FileName)));
+
+        Assert.Equal(0, Run("--continue", "--save-dir", saves, "--frames", "0", "--dump", In("dump.json")).Code);
+        var player = JsonDocument.Parse(File.ReadAllText(In("dump.json"))).RootElement.GetProperty("player");
+        Assert.Equal(46.4, player.GetProperty("x").GetDouble(), 0.01);
+    }
+
+    [Fact]
+    public void Load_in_a_script_continues_the_save_made_earlier_in_it()
+    {
+        File.WriteAllText(In("load.txt"), "teleport 46.4 0.41\nwait 10\nsave\nteleport 20 0.41\nwait 10\nload\nwait 2\n");
+        Assert.Equal(0, Run("--scene", "Level", "--script", In("load.txt"), "--dump", In("dump.json")).Code);
+        var root = JsonDocument.Parse(File.ReadAllText(In("dump.json"))).RootElement;
+        Assert.True(root.GetProperty("globals").GetProperty("globalLoaded").GetBoolean());
+        Assert.Equal(46.4, root.GetProperty("player").GetProperty("x").GetDouble(), 0.05);
+    }
+
+    [Theory]
+    [InlineData("save\n", "there is no game to save here")]
+    [InlineData("load\n", "there is no saved game to load")]
+    public void Save_and_load_on_the_title_without_a_save_stop_the_script_with_its_line(string script, string problem)
+    {
+        File.WriteAllText(In("menu.txt"), script);
+        var (code, stderr) = Run("--scene", "Menu", "--script", In("menu.txt"));
+        Assert.Equal(Launcher.UsageError, code);
+        Assert.Contains(":1:1: " + problem, stderr, StringComparison.Ordinal);
+    }
+}

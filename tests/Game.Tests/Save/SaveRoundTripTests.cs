@@ -201,3 +201,31 @@ public sealed class SavedVehicleTests
         Assert.True(Vector2.Distance(at, boat.Position2) < 0.01f);
     }
 }
+
+/// <summary>A game saved at night with the player asleep goes on with him asleep, and he wakes at seven on the next day.</summary>
+public sealed class SavedSleepTests
+{
+    [Fact]
+    public void A_player_saved_asleep_sleeps_on_when_continued_and_wakes_at_seven_on_the_next_day()
+    {
+        using var saved = new SavedGame();
+        var s = saved.Start();
+        s.Controller!.player!.Position = new Vector3(-22.4f, 8.41f, 0);
+        s.Step(10);
+        Controller.time = 20;
+        s.Scene.FindComponent<SleepButton>()!.ButtonSleep();
+        s.Step(30);
+        Assert.True(s.Player!.sleep);
+        Saves.Save(s.Scene, SaveReason.Script);
+        Assert.True(saved.Read().Player.Sleep);
+
+        var next = saved.Start(continuing: true);
+        next.Step(2);
+        Assert.True(next.Player!.sleep);
+        Assert.True(next.Controller!.sleepUI!.ActiveSelf);
+        next.Step((int)((SleepButton.SleepSeconds + SleepButton.PanelAfterWaking + SleepButton.GetUpAfterPanel) * 60) + 5);
+        Assert.False(next.Player.sleep);
+        Assert.Equal(SleepButton.WakeUpHour, Controller.time);
+        Assert.Equal(2, Controller.dayCount);
+    }
+}
