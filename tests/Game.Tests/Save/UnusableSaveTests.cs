@@ -135,3 +135,41 @@ public sealed class UnusableSaveTests
         Assert.NotEqual(first, File.ReadAllBytes(saved.SavePath));
     }
 }
+
+/// <summary>Saves with one number or word changed at random: each is refused whole or continues without a fault.</summary>
+public sealed class MangledSaveTests
+{
+    private static readonly string[] Wild = ["-1", "1e30", "-1e30", "NaN", "\"Infinity\"", "99999", "0", "null", "\"x\"", "true", "[]", "{}"];
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_save_with_a_value_changed_is_refused_or_continues_and_never_throws(int seed)
+    {
+        using var saved = new SavedGame();
+        var s = saved.Start(seed: 2);
+        s.Step(30);
+        Saves.Save(s.Scene, SaveReason.Script);
+        var text = File.ReadAllText(saved.SavePath);
+        var values = System.Text.RegularExpressions.Regex.Matches(text, @"(?<=:)(-?[0-9.eE+]+|true|false|null|""[^""]*"")").ToList();
+        var random = new Random(seed);
+        var level = Game.Content.LevelFile.House();
+        for (var round = 0; round < 12; round++)
+        {
+            var m = values[random.Next(values.Count)];
+            var mangled = text[..m.Index] + Wild[random.Next(Wild.Length)] + text[(m.Index + m.Length)..];
+            var game = SaveStore.Decode(System.Text.Encoding.UTF8.GetBytes(mangled), level, out var problem);
+            if (game is null)
+            {
+                Assert.NotNull(problem);
+                continue;
+            }
+
+            File.WriteAllText(saved.SavePath, mangled);
+            var next = saved.Start(continuing: true);
+            next.Step(10);
+            Assert.DoesNotContain(next.Runtime.Log.Lines, l => l.Contains("threw", StringComparison.Ordinal));
+        }
+    }
+}

@@ -43,9 +43,9 @@ public static class SaveChecks
             return $"the level '{name}' has changed since it was saved";
         }
 
-        if (game.World.Stick is { } stick && !Finite(stick))
+        if ((game.World.Stick is { } stick && !Finite(stick)) || (game.World.Boat is { } boat && !Finite(boat.Position)))
         {
-            return "the stick's place is not a number";
+            return "the stick's or the boat's place is not a number";
         }
 
         return Clock(game.Clock) ?? Random(game.Random) ?? Player(game.Player) ?? Slots("the inventory", game.Inventory, Inventory.Inventory.SlotCount)
