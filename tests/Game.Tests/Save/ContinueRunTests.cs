@@ -25,13 +25,13 @@ public sealed class ContinueRunTests : IDisposable
         Assert.True(run.Code == 0 && !run.TimedOut, run.Stderr);
     }
 
-    /// <summary>Plays the game up to its save; <paramref name="more"/> frames after the save when given, in the same run.</summary>
-    private string PlaySaved(string prefsFolder, int? more = null)
+    /// <summary>Plays the game up to its save, then <paramref name="more"/> when given, in the same run.</summary>
+    private string PlaySaved(string prefsFolder, string? more = null)
     {
         Directory.CreateDirectory(prefsFolder);
         var script = Path.Combine(prefsFolder, "save-midway.txt");
         var text = System.IO.File.ReadAllText(ScriptRun.File("save-midway.txt"));
-        System.IO.File.WriteAllText(script, more is { } n ? text + $"wait {n}\ndump after.json\n" : text);
+        System.IO.File.WriteAllText(script, text + more);
         var run = GameProcessRun.Of(["--headless", "--scene", "Level", "--seed", "1", "--prefs", Path.Combine(prefsFolder, "prefs.json"), "--script", script], prefsFolder);
         Assert.True(run.Code == 0 && !run.TimedOut, run.Stderr);
         return prefsFolder;
@@ -90,12 +90,18 @@ public sealed class ContinueRunTests : IDisposable
     [Fact]
     public void Continuing_and_playing_on_gives_the_game_that_never_stopped()
     {
-        const int frames = 600;
-        var straight = PlaySaved(Path.Combine(dir.FullName, "straight"), more: frames);
+        // A dump every 100 frames for the first 600, then every 600 up to a minute: the physics steps fall on the same
+        // frames, Dezira turns and climbs and the chickens walk and lay where they would have.
+        int[] waits = [.. Enumerable.Repeat(100, 6), .. Enumerable.Repeat(600, 5)];
+        var dumps = string.Concat(waits.Select((w, i) => $"wait {w}\ndump after-{i}.json\n"));
+        var straight = PlaySaved(Path.Combine(dir.FullName, "straight"), dumps);
         PlaySaved(dir.FullName);
-        System.IO.File.WriteAllText(File("on.txt"), $"wait {frames}\n");
-        Run("--continue", "--seed", "5", "--script", File("on.txt"), "--dump", File("continued.json"));
-        Assert.Empty(Differences(Load(Path.Combine(straight, "after.json")), Load(File("continued.json"))));
+        System.IO.File.WriteAllText(File("on.txt"), dumps);
+        Run("--continue", "--seed", "5", "--script", File("on.txt"));
+        for (var i = 0; i < waits.Length; i++)
+        {
+            Assert.Empty(Differences(Load(Path.Combine(straight, $"after-{i}.json")), Load(File($"after-{i}.json"))));
+        }
     }
 
     /// <summary>

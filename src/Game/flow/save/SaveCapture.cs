@@ -46,7 +46,10 @@ public static class SaveCapture
             Clock = new SavedClock(
                 scene.Runtime.Prefs.GetInt("globalDay", 1), Controller.time, Controller.dayCount,
                 Due.Left(controller.horrorDue, now), controller.horrorStep, controller.horrorNextWait,
-                Due.Left(Autosave.Of(scene)?.due ?? Due.None, now)),
+                Due.Left(Autosave.Of(scene)?.due ?? Due.None, now))
+            {
+                PhysicsLag = scene.Runtime.PhysicsLag,
+            },
             Random = new SavedRandom(scene.Runtime.Random.Seed, scene.Runtime.Random.Draws),
             Player = Player(player),
             Dezira = Dezira(scene, now),

@@ -60,7 +60,7 @@ public static class SaveChecks
             return $"its day {c.Day} is not 1 to {NextButton.LastDay}";
         }
 
-        if (!float.IsFinite(c.Hour) || c.Hour < 0 || c.Hour > 24 || c.DayCount < 1 || c.HorrorStep is < 0 or > 1 || !float.IsFinite(c.HorrorNextWait))
+        if (!float.IsFinite(c.Hour) || c.Hour < 0 || c.Hour > 24 || c.DayCount < 1 || c.HorrorStep is < 0 or > 1 || !float.IsFinite(c.HorrorNextWait) || !float.IsFinite(c.PhysicsLag) || c.PhysicsLag < 0)
         {
             return "its clock is out of range";
         }

@@ -51,7 +51,11 @@ public sealed record SaveGame
 public sealed record SavedLevel(string Name, string Hash);
 
 /// <summary>The day ("globalDay"), the clock's hour and the wake-ups counted; the next horror sting; the next autosave.</summary>
-public sealed record SavedClock(int Day, float Hour, int DayCount, double HorrorLeft, int HorrorStep, float HorrorNextWait, double AutosaveLeft);
+public sealed record SavedClock(int Day, float Hour, int DayCount, double HorrorLeft, int HorrorStep, float HorrorNextWait, double AutosaveLeft)
+{
+    /// <summary>The scaled time the physics had not yet stepped (<see cref="Engine.Runtime.PhysicsLag"/>).</summary>
+    public float PhysicsLag { get; init; }
+}
 
 /// <summary>Where the run's random sequence stands: its seed and the numbers drawn from it.</summary>
 public sealed record SavedRandom(int Seed, long Draws);

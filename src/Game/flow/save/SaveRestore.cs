@@ -88,6 +88,7 @@ public static class SaveRestore
 
         Slots(c, p.Inventory!, game);
         Velocities(scene, c, laid);
+        scene.Runtime.PhysicsLag = game.Clock.PhysicsLag;
         scene.Runtime.Random.Restore(game.Random.Seed, game.Random.Draws);
     }
 
