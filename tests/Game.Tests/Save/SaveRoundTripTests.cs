@@ -202,30 +202,52 @@ public sealed class SavedVehicleTests
     }
 }
 
-/// <summary>A game saved at night with the player asleep goes on with him asleep, and he wakes at seven on the next day.</summary>
+/// <summary>A game saved at night with the player asleep goes on with him asleep, and he gets up when he would have, at seven on the next day.</summary>
 public sealed class SavedSleepTests
 {
-    [Fact]
-    public void A_player_saved_asleep_sleeps_on_when_continued_and_wakes_at_seven_on_the_next_day()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(150)]
+    [InlineData(200)]
+    public void A_player_saved_asleep_sleeps_on_when_continued_and_gets_up_when_he_would_have(int framesAsleep)
     {
         using var saved = new SavedGame();
         var s = saved.Start();
+
+        // The bed is in her bedroom, and a sleeper is no hidden player: she is sent away first.
+        Behaviour.Destroy(s.Scene.FindWithTag("dezira"));
         s.Controller!.player!.Position = new Vector3(-22.4f, 8.41f, 0);
         s.Step(10);
         Controller.time = 20;
         s.Scene.FindComponent<SleepButton>()!.ButtonSleep();
-        s.Step(30);
+        s.Step(framesAsleep);
         Assert.True(s.Player!.sleep);
         Saves.Save(s.Scene, SaveReason.Script);
         Assert.True(saved.Read().Player.Sleep);
+        var panel = s.Controller.sleepUI!.ActiveSelf;
+
+        // Getting up starts a new day, which saves again: the save of the sleeper is put back for the continue.
+        var asleep = File.ReadAllBytes(saved.SavePath);
+        var upAfter = FramesUntilUp(s);
+        File.WriteAllBytes(saved.SavePath, asleep);
 
         var next = saved.Start(continuing: true);
-        next.Step(2);
         Assert.True(next.Player!.sleep);
-        Assert.True(next.Controller!.sleepUI!.ActiveSelf);
-        next.Step((int)((SleepButton.SleepSeconds + SleepButton.PanelAfterWaking + SleepButton.GetUpAfterPanel) * 60) + 5);
-        Assert.False(next.Player.sleep);
+        Assert.Equal(panel, next.Controller!.sleepUI!.ActiveSelf);
+        Assert.Equal(upAfter, FramesUntilUp(next));
         Assert.Equal(SleepButton.WakeUpHour, Controller.time);
         Assert.Equal(2, Controller.dayCount);
+    }
+
+    private static int FramesUntilUp(GameSession s)
+    {
+        var frames = 0;
+        while (s.Player!.sleep && frames < 600)
+        {
+            s.Step();
+            frames++;
+        }
+
+        return frames;
     }
 }

@@ -100,6 +100,7 @@ public static class SaveCapture
     private static SavedPlayer Player(Player.Player p)
     {
         var obj = p.GameObject;
+        var (sleepStep, sleepLeft, sleepNewDay) = p.sleep ? Game.Player.SleepButton.SleepState(p.Scene) : (0, Due.None, false);
         string? hiddenIn = null;
         SavedVector? hiddenAt = null;
         if (p.hidden && !p.inHeli)
@@ -125,6 +126,9 @@ public static class SaveCapture
             LadderClimb = p.ladderClimb,
             Grounded = p.grounded,
             Sleep = p.sleep,
+            SleepStep = sleepStep,
+            SleepLeft = sleepLeft,
+            SleepNewDay = sleepNewDay,
             HiddenIn = hiddenIn,
             HiddenAt = hiddenAt,
             InHelicopter = p.inHeli,

@@ -78,6 +78,11 @@ public static class SaveChecks
             return "the player's place or health is not a number";
         }
 
+        if (p.SleepStep is < 0 or > 2 || !Timer(p.SleepLeft))
+        {
+            return "the player's sleep is out of range";
+        }
+
         if (p.HiddenIn is not (null or "bed" or "wardrobe") || (p.HiddenIn is null) != (p.HiddenAt is null) || (p.HiddenAt is { } at && !Finite(at)))
         {
             return "the player's hiding place is not one the game knows";

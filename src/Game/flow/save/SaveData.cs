@@ -90,6 +90,13 @@ public sealed record SavedPlayer
 
     public bool Sleep { get; init; }
 
+    /// <summary>While asleep: the step of the night (0 asleep, 1 the panel after waking, 2 getting up), its time left, and whether it began a new day.</summary>
+    public int SleepStep { get; init; }
+
+    public double SleepLeft { get; init; } = double.NaN;
+
+    public bool SleepNewDay { get; init; }
+
     /// <summary>"bed" or "wardrobe" while hidden, else null.</summary>
     public string? HiddenIn { get; init; }
 

@@ -453,7 +453,7 @@ public static class SaveRestore
 
         if (s.Sleep)
         {
-            SleepButton.SleepAgain(c, p);
+            SleepButton.SleepAgain(c, p, s.SleepStep, s.SleepLeft, s.SleepNewDay);
         }
     }
 
