@@ -27,6 +27,7 @@ public static class SaveTiming
             var writes = new List<double>();
             var wholes = new List<double>();
             var bytes = 0;
+            var firstSave = 0.0;
             for (var round = 0; round < rounds + 5; round++)
             {
                 var clock = Stopwatch.StartNew();
@@ -40,7 +41,7 @@ public static class SaveTiming
                 var encoded = SaveStore.Encode(game);
                 var encode = clock.Elapsed.TotalMilliseconds;
                 clock.Restart();
-                store.Write(encoded, out _);
+                store.Write(encoded.AsSpan(), out _);
                 var write = clock.Elapsed.TotalMilliseconds;
 
                 clock.Restart();
@@ -52,7 +53,13 @@ public static class SaveTiming
                     return 1;
                 }
 
-                // The first rounds compile the code; they are left out.
+                // The first rounds compile the code; they are left out, but the very first save is told: it is the
+                // one a game meets two minutes in, code not yet compiled included.
+                if (round == 0)
+                {
+                    firstSave = capture + encode + write;
+                }
+
                 if (round >= 5)
                 {
                     frames.Add(frame);
@@ -65,7 +72,7 @@ public static class SaveTiming
             }
 
             output.WriteLine(FormattableString.Invariant(
-                $"rounds={rounds} blocks={SaveCapture.Capture(session.Scene, DateTime.Now)!.Blocks.Count} save_bytes={bytes} frame_ms_median={Median(frames):F3} capture_ms_median={Median(captures):F3} encode_ms_median={Median(encodes):F3} write_ms_median={Median(writes):F3} save_ms_median={Median(wholes):F3} save_ms_max={wholes.Max():F3} save_in_frames={Median(wholes) / Median(frames):F1}"));
+                $"rounds={rounds} blocks={SaveCapture.Capture(session.Scene, DateTime.Now)!.Blocks.Count} save_bytes={bytes} frame_ms_median={Median(frames):F3} capture_ms_median={Median(captures):F3} encode_ms_median={Median(encodes):F3} write_ms_median={Median(writes):F3} save_ms_median={Median(wholes):F3} save_ms_max={wholes.Max():F3} save_in_frames={Median(wholes) / Median(frames):F1} first_save_ms={firstSave:F3}"));
             return 0;
         }
         finally

@@ -37,6 +37,7 @@ public static class GameSetup
         LevelScene.Build(scene);
         scene.CreateObject("autosave").AddComponent<Autosave>();
         Saves.ContinueInto(scene);
+        SaveStore.WarmUp();
     }
 
     /// <summary>Every scene ends with the keys for its controls and the help overlay, drawn over everything else.</summary>

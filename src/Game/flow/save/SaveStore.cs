@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Blockhouse.Engine.Logging;
@@ -23,6 +24,10 @@ public sealed class SaveStore
     public const int MaxFileBytes = 64 * 1024 * 1024;
 
     private readonly Log log;
+
+    // A save is written every two minutes: its bytes go into the same buffer each time, not a new one.
+    private readonly ArrayBufferWriter<byte> buffer = new(512 * 1024);
+    private Utf8JsonWriter? writer;
     private byte[]? memory;
     private bool writeFailureLogged;
 
@@ -49,6 +54,30 @@ public sealed class SaveStore
     /// <summary>Whether a save file is there (it is not read).</summary>
     public bool Exists => FilePath is null ? memory is not null : File.Exists(FilePath);
 
+    /// <summary>
+    /// Writes and reads a small save in memory once, so the code of both is compiled while a level loads and not in
+    /// the middle of play, where the first autosave would otherwise stall a frame for tens of milliseconds.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var empty = new SavedVector(0, 0);
+        var game = new SaveGame
+        {
+            Level = new SavedLevel("", ""),
+            Made = "",
+            Clock = new SavedClock(1, 12, 1, Due.None, 0, 0, Due.None),
+            Random = new SavedRandom(0, 0),
+            Player = new SavedPlayer { Position = empty, Velocity = empty, HiddenAt = empty },
+            Dezira = new SavedDezira { Position = empty, Velocity = empty },
+            Inventory = [new SavedSlot("", 0, 0)],
+            Blocks = [new SavedBlock { Door = new SavedDoor(false, false, ""), Chest = new SavedChest(0, []), Crop = new SavedCrop(false, false, 0), GrowLeft = 0, AppleLeft = 0, FuseLeft = 0 }],
+            Items = [new SavedItem { Position = empty, Velocity = empty }],
+            Chickens = [new SavedChicken { Position = empty, Velocity = empty }],
+            World = new SavedWorld { Boat = new SavedBoat(false, false, empty), Helicopter = new SavedHelicopter(false, false), Stick = empty },
+        };
+        _ = JsonSerializer.Deserialize(Encode(game), SaveJson.Default.SaveGame);
+    }
+
     /// <summary>The save's bytes as they are written.</summary>
     public static byte[] Encode(SaveGame game) => JsonSerializer.SerializeToUtf8Bytes(game, SaveJson.Default.SaveGame);
 
@@ -57,14 +86,29 @@ public sealed class SaveStore
     /// whole and gives false; the first refusal of a run goes to the log (<paramref name="firstFailure"/> tells the
     /// caller it is the first, to say so once on screen too).
     /// </summary>
-    public bool Write(SaveGame game, out bool firstFailure) => Write(Encode(game), out firstFailure);
+    public bool Write(SaveGame game, out bool firstFailure)
+    {
+        buffer.ResetWrittenCount();
+        if (writer is null)
+        {
+            writer = new Utf8JsonWriter(buffer);
+        }
+        else
+        {
+            writer.Reset(buffer);
+        }
 
-    public bool Write(byte[] bytes, out bool firstFailure)
+        JsonSerializer.Serialize(writer, game, SaveJson.Default.SaveGame);
+        writer.Flush();
+        return Write(buffer.WrittenSpan, out firstFailure);
+    }
+
+    public bool Write(ReadOnlySpan<byte> bytes, out bool firstFailure)
     {
         firstFailure = false;
         if (FilePath is null)
         {
-            memory = bytes;
+            memory = bytes.ToArray();
             return true;
         }
 
@@ -87,10 +131,11 @@ public sealed class SaveStore
         }
     }
 
-    // The save about to be replaced is copied first: a later write that goes wrong still leaves the one before.
+    // The save about to be replaced is copied first (to a temporary file renamed over the copy before, so the copy
+    // too is whole or not there): a later write that goes wrong still leaves the one before.
     private void KeepPrevious()
     {
-        byte[] old;
+        var temp = BackupPath + SafeFile.TempSuffix;
         try
         {
             if (!File.Exists(FilePath))
@@ -98,14 +143,13 @@ public sealed class SaveStore
                 return;
             }
 
-            old = File.ReadAllBytes(FilePath!);
+            File.Copy(FilePath!, temp, overwrite: true);
+            File.Move(temp, BackupPath!, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SafeFileException(FilePath!, $"the previous save cannot be read to keep it ({e.Message})");
+            throw new SafeFileException(FilePath!, $"the previous save cannot be kept as '{BackupPath}' ({e.Message})");
         }
-
-        SafeFile.Write(BackupPath!, old);
     }
 
     /// <summary>Removes the save (and its previous copy): the game it held has ended.</summary>
