@@ -10,7 +10,8 @@ namespace Blockhouse.Bench;
 /// <see cref="LevelRatio"/>), <c>scale-ratio [seconds]</c> (the house against levels 16 and 64 times its size,
 /// <see cref="ScaleRatio"/>; <c>child-run</c> is its helper process), <c>window-ratio [rounds]</c> (the game's
 /// windowed frame against a bare Raylib loop drawing the same quads, <see cref="WindowRatio"/>, under Xvfb) and
-/// <c>soak [frames]</c> (memory over a long run of random play, <see cref="RandomPlaySoak"/>).
+/// <c>soak [frames]</c> (memory over a long run of random play, <see cref="RandomPlaySoak"/>) and
+/// <c>save-time [rounds]</c> (what a save of the house costs against a frame, <see cref="SaveTiming"/>).
 /// </summary>
 public static class Program
 {
@@ -32,6 +33,8 @@ public static class Program
                 return WindowRatio.Report(Console.Out, Count(args, 40));
             case "soak":
                 return RandomPlaySoak.Report(Console.Out, Count(args, RandomPlaySoak.DefaultFrames));
+            case "save-time":
+                return SaveTiming.Report(Console.Out, Count(args, SaveTiming.DefaultRounds));
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

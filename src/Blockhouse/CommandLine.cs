@@ -50,6 +50,12 @@ public sealed record LaunchOptions
 
     public string? DumpPath { get; init; }
 
+    /// <summary>The folder of the saved game; null for the folder of the preference file.</summary>
+    public string? SaveDir { get; init; }
+
+    /// <summary>Start "Level" from the saved game.</summary>
+    public bool Continue { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -87,6 +93,8 @@ public static class CommandLine
           --level FILE               load the level from FILE
           --stats                    print timing statistics at the end
           --dump FILE                write the game's state to FILE at the end
+          --save-dir DIR             keep the saved game (save.json) in DIR (default: beside the preference file)
+          --continue                 start the level from the saved game
           --help                     show this text
         """;
 
@@ -127,8 +135,20 @@ public static class CommandLine
                 "--record" => options with { RecordPath = Value(args, ref i) },
                 "--level" => options with { LevelPath = Value(args, ref i) },
                 "--dump" => options with { DumpPath = Value(args, ref i) },
+                "--save-dir" => options with { SaveDir = Value(args, ref i) },
+                "--continue" => options with { Continue = true },
                 _ => throw new UsageException(column, name.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{name}'"),
             };
+        }
+
+        if (options.Continue && seen.TryGetValue("--scene", out var sceneColumn) && options.Scene != "Level")
+        {
+            throw new UsageException(sceneColumn, "--continue starts the level and cannot be used with --scene Menu");
+        }
+
+        if (options.Continue)
+        {
+            options = options with { Scene = "Level" };
         }
 
         if (options.Headless && options.ScreenshotPath is not null)

@@ -5,7 +5,8 @@ namespace Blockhouse;
 
 /// <summary>
 /// The script commands this game adds to the engine's input commands: <c>give</c> and <c>teleport</c>, which
-/// set up a test or a benchmark quickly and are no input a player could give.
+/// set up a test or a benchmark quickly and are no input a player could give, and <c>save</c> and <c>load</c>, which
+/// save the game and continue the saved one at that point.
 /// </summary>
 public static class GameScript
 {
@@ -18,7 +19,9 @@ public static class GameScript
     /// <summary>The engine's commands with the game's.</summary>
     public static ScriptSyntax Syntax { get; } = ScriptSyntax.Engine
         .With("give", "give NAME COUNT [INDEX]", Give)
-        .With("teleport", "teleport WX WY", static l => new TeleportCommand(l.Number, l.WorldPoint(1, "WX", "WY")));
+        .With("teleport", "teleport WX WY", static l => new TeleportCommand(l.Number, l.WorldPoint(1, "WX", "WY")))
+        .With("save", "save", static l => new SaveCommand(l.Number))
+        .With("load", "load", static l => new LoadCommand(l.Number));
 
     /// <summary>Reads a script file with the game's commands.</summary>
     public static IReadOnlyList<ScriptCommand> Load(string path) => Script.Load(path, Syntax);
@@ -54,4 +57,16 @@ public sealed record GiveCommand(int Line, string Name, int Count, int? Index) :
 public sealed record TeleportCommand(int Line, Vector2 WorldPosition) : ScriptCommand(Line), IWritableCommand
 {
     public string Format() => $"teleport {ScriptWriter.WorldPoint(WorldPosition)}";
+}
+
+/// <summary><c>save</c>: save the game now, as the pause panel's SAVE button does.</summary>
+public sealed record SaveCommand(int Line) : ScriptCommand(Line), IWritableCommand
+{
+    public string Format() => "save";
+}
+
+/// <summary><c>load</c>: continue the saved game, as the title's CONTINUE does; the level is built again at the end of the next frame.</summary>
+public sealed record LoadCommand(int Line) : ScriptCommand(Line), IWritableCommand
+{
+    public string Format() => "load";
 }

@@ -8,6 +8,7 @@ using Blockhouse.Engine.Storage;
 using Blockhouse.Game;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse;
 
@@ -40,6 +41,12 @@ public sealed record SessionOptions
     /// steady play from the first frame.
     /// </summary>
     public bool WarmUpForStats { get; init; }
+
+    /// <summary>The folder of the saved game; null keeps it in memory.</summary>
+    public string? SaveDir { get; init; }
+
+    /// <summary>Start "Level" from the saved game, as the title's CONTINUE does.</summary>
+    public bool Continue { get; init; }
 }
 
 /// <summary>
@@ -85,6 +92,11 @@ public sealed class GameSession
             LevelScene.UseLevel(Runtime, level);
         }
 
+        if (options.SaveDir is { } saveDir)
+        {
+            Saves.Use(Runtime, SaveStore.InFolder(saveDir, Runtime.Log));
+        }
+
         Host = new HeadlessHost(Runtime, options.FramesPerSecond);
     }
 
@@ -113,6 +125,11 @@ public sealed class GameSession
         }
 
         var session = new GameSession(options) { warmUpFrames = warmUp };
+        if (options.Continue)
+        {
+            session.Runtime.Prefs.SetInt("globalLoaded", 1);
+        }
+
         session.Runtime.StartScene(options.Scene);
         session.compiledOnThisThread = JitInfo.GetCompiledMethodCount(currentThread: true);
         return session;
@@ -164,7 +181,7 @@ public sealed class GameSession
     /// </summary>
     private static int WarmUp(SessionOptions options)
     {
-        var scratch = new GameSession(options with { Prefs = null, Log = new Log(writeToStderr: false), RecordSounds = false, WarmUpForStats = false });
+        var scratch = new GameSession(options with { Prefs = null, Log = new Log(writeToStderr: false), RecordSounds = false, WarmUpForStats = false, SaveDir = null, Continue = false });
         scratch.Runtime.StartScene(options.Scene);
         var clock = Stopwatch.StartNew();
         var compiled = JitInfo.GetCompiledMethodCount();

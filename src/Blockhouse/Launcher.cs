@@ -8,6 +8,7 @@ using Blockhouse.Engine.Logging;
 using Blockhouse.Engine.Storage;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse;
 
@@ -63,11 +64,29 @@ public static class Launcher
             ErrorLine(stderr, e.Message);
             return UsageError;
         }
+        catch (NothingToContinueException e)
+        {
+            ErrorLine(stderr, new UsageException(IndexOf(args, "--continue") + 1, e.Message).Message);
+            return UsageError;
+        }
         catch (WindowUnavailableException e)
         {
             ErrorLine(stderr, e.Message);
             return NoWindow;
         }
+    }
+
+    private static int IndexOf(IReadOnlyList<string> args, string arg)
+    {
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == arg)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>An error line on standard error, its file's control characters shown escaped.</summary>
@@ -80,6 +99,21 @@ public static class Launcher
         var folder = Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".";
         var log = Log.Open(folder, logToStderr);
         var prefs = PreferenceStore.Open(prefsPath, log);
+        var level = options.LevelPath is { } path ? LevelFile.Load(path) : null;
+        var saveDir = options.SaveDir ?? folder;
+        if (options.Continue)
+        {
+            // Read through before the game starts: a save that cannot be continued is set aside and said so, and nothing runs.
+            var store = SaveStore.InFolder(saveDir, log);
+            if (store.Read(level ?? LevelFile.House(), out var problem) is null)
+            {
+                log.Dispose();
+                throw new NothingToContinueException(problem is null
+                    ? $"--continue: there is no saved game in '{Path.GetFullPath(saveDir)}'"
+                    : $"--continue: the saved game in '{Path.GetFullPath(saveDir)}' cannot be continued: {problem}");
+            }
+        }
+
         return GameSession.Start(new SessionOptions
         {
             Scene = options.Scene,
@@ -89,9 +123,11 @@ public static class Launcher
             FramesPerSecond = options.Fps,
             Prefs = prefs,
             Log = log,
-            Level = options.LevelPath is { } level ? LevelFile.Load(level) : null,
+            Level = level,
             RecordSounds = recordSounds,
             WarmUpForStats = options.Stats,
+            SaveDir = saveDir,
+            Continue = options.Continue,
         });
     }
 
@@ -198,6 +234,12 @@ public static class Launcher
             frames++;
         }
 
+        // The player closed the window or quit: the level is saved as when he leaves it for the title.
+        if (backend.CloseRequested || runtime.QuitRequested)
+        {
+            Saves.Leaving(runtime);
+        }
+
         display.Finish();
         return Finish(options, session, recorder, stdout, stderr, options.ScreenshotPath is null ? null : backend.SaveScreenshot);
     }
@@ -263,3 +305,6 @@ public static class Launcher
         return code;
     }
 }
+
+/// <summary>--continue with no saved game that can be continued; the message says why.</summary>
+public sealed class NothingToContinueException(string message) : Exception(message);

@@ -5,6 +5,7 @@ using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Physics;
 using Blockhouse.Engine.Storage;
 using Blockhouse.Game.Building;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse;
 
@@ -158,6 +159,22 @@ public sealed class ScriptRunner(GameSession session, IReadOnlyList<ScriptComman
                 break;
             case DumpCommand d:
                 Dump(d);
+                break;
+            case SaveCommand s:
+                if (Saves.Save(session.Scene, SaveReason.Script) == SaveOutcome.NotNow)
+                {
+                    throw Error(s, 1, "there is no game to save here: no level, or it is caught or over");
+                }
+
+                break;
+            case LoadCommand l:
+                if (!Saves.StoreOf(session.Runtime).Exists)
+                {
+                    throw Error(l, 1, "there is no saved game to load");
+                }
+
+                session.Runtime.Prefs.SetInt("globalLoaded", 1);
+                session.Runtime.LoadScene("Level");
                 break;
         }
     }

@@ -4,6 +4,7 @@ using Blockhouse.Engine.Physics;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse.Game;
 
@@ -26,7 +27,17 @@ public static class GameSetup
         };
         runtime.SortingLayers = new SortingLayers(GameLayers.Sorting);
         runtime.RegisterScene(MenuScene.Name, WithDesktopControls(MenuScene.Build));
-        runtime.RegisterScene(LevelScene.Name, WithDesktopControls(LevelScene.Build));
+        runtime.RegisterScene(LevelScene.Name, WithDesktopControls(BuildLevel));
+        runtime.SceneLoaded += static (scene, _) => Saves.AfterStart(scene);
+    }
+
+    /// <summary>The level, its autosave, and a saved game laid into it when the title's load button asked for one.</summary>
+    private static void BuildLevel(Scene scene)
+    {
+        LevelScene.Build(scene);
+        scene.CreateObject("autosave").AddComponent<Autosave>();
+        Saves.ContinueInto(scene);
+        SaveStore.WarmUp();
     }
 
     /// <summary>Every scene ends with the keys for its controls and the help overlay, drawn over everything else.</summary>

@@ -16,10 +16,31 @@ public sealed class GameRandom
 
     public int Seed { get; private set; }
 
+    /// <summary>How many numbers have been drawn since the seed was set: with the seed, where the sequence stands.</summary>
+    public long Draws { get; private set; }
+
     public void Reseed(int seed)
     {
         Seed = seed;
+        Draws = 0;
         random = new Random(seed);
+    }
+
+    /// <summary>
+    /// Puts the sequence back where it stood after <paramref name="draws"/> numbers from <paramref name="seed"/>, so a
+    /// game continued from a save draws what it would have drawn had it never stopped. Each draw takes one number of
+    /// the underlying sequence, so skipping them one by one lands exactly there.
+    /// </summary>
+    public void Restore(int seed, long draws)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(draws);
+        Reseed(seed);
+        for (long i = 0; i < draws; i++)
+        {
+            random.Next();
+        }
+
+        Draws = draws;
     }
 
     /// <summary>
@@ -34,6 +55,7 @@ public sealed class GameRandom
             return min;
         }
 
+        Draws++;
         if (min < max)
         {
             return random.Next(min, max);
@@ -47,6 +69,7 @@ public sealed class GameRandom
     {
         // 2^24 + 1 equally spaced steps reach both ends exactly.
         const int steps = 1 << 24;
+        Draws++;
         var t = random.Next(steps + 1) / (float)steps;
         return min + (max - min) * t;
     }

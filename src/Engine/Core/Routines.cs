@@ -11,6 +11,17 @@ public sealed class WaitSeconds(float seconds)
     internal bool Pooled { get; set; }
 }
 
+/// <summary>
+/// Yield this from a routine to wait until the scene's game time reaches <see cref="GameTime"/>. A behaviour that
+/// keeps the moment its wait ends in a field of its own can save it and, restored, wait for the same moment again.
+/// </summary>
+public sealed class WaitUntil(double gameTime)
+{
+    public double GameTime { get; internal set; } = gameTime;
+
+    internal bool Pooled { get; set; }
+}
+
 /// <summary>Shorthands for routine waits. <c>yield return null</c> waits one frame.</summary>
 public static class Wait
 {
@@ -26,6 +37,29 @@ public static class Wait
         wait.Seconds = seconds;
         wait.Pooled = true;
         return wait;
+    }
+
+    [ThreadStatic]
+    private static Stack<WaitUntil>? untilPool;
+
+    /// <summary>A wait until a moment of game time, reused as <see cref="Seconds"/> is: yield a new one each time.</summary>
+    public static WaitUntil Until(double gameTime)
+    {
+        untilPool ??= new Stack<WaitUntil>();
+        var wait = untilPool.TryPop(out var reused) ? reused : new WaitUntil(0);
+        wait.GameTime = gameTime;
+        wait.Pooled = true;
+        return wait;
+    }
+
+    internal static void Release(WaitUntil wait)
+    {
+        if (wait.Pooled)
+        {
+            wait.Pooled = false;
+            untilPool ??= new Stack<WaitUntil>();
+            untilPool.Push(wait);
+        }
     }
 
     internal static void Release(WaitSeconds wait)
@@ -227,6 +261,11 @@ public sealed class RoutineScheduler(Scene scene)
                 r.WakeAt = time.GameTime + w.Seconds;
                 r.WakeFrame = time.FrameCount + 1;
                 Wait.Release(w);
+                break;
+            case WaitUntil u:
+                r.WakeAt = u.GameTime;
+                r.WakeFrame = time.FrameCount + 1;
+                Wait.Release(u);
                 break;
             default:
                 r.WakeAt = 0;

@@ -100,6 +100,17 @@ public sealed class Runtime
 
     public int ScenesLoaded { get; private set; }
 
+    /// <summary>
+    /// Scaled time not yet taken by a fixed physics step, under one step: it decides on which frames the next steps
+    /// fall. A new scene starts with none; a game continued from a save sets it as it stood, so its steps fall on the
+    /// same frames as before.
+    /// </summary>
+    public float PhysicsLag
+    {
+        get => physicsAccumulator;
+        set => physicsAccumulator = Math.Clamp(value, 0f, FrameClock.FixedStep);
+    }
+
     // ----- scenes -----
 
     /// <summary>Adds a scene to the build list; its position in the list is its build index.</summary>

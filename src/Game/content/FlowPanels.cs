@@ -91,7 +91,9 @@ public static class FlowPanels
         Panel(scene, root, "Frame", Center, Vector2.Zero, size);
         Label(scene, root, "Title", "PAUSED", 56, Center, new Vector2(0, -90), new Vector2(size.X, 70));
         Label(scene, root, "Hint", "TAP OUTSIDE TO PLAY ON", 22, Center, new Vector2(0, -30), new Vector2(size.X, 30), colour: new Color(0.8f, 0.78f, 0.7f));
-        var back = Button(scene, root, "BackPauseButton", null, "MAIN MENU", Center, new Vector2(0, 70), new Vector2(300, 64), 28);
+        var save = Button(scene, root, "SaveButton", null, "SAVE", Center, new Vector2(0, 40), new Vector2(300, 64), 28);
+        Bind<SaveButton>(save, "ButtonSave", b => b.ButtonSave);
+        var back = Button(scene, root, "BackPauseButton", null, "MAIN MENU", Center, new Vector2(0, 116), new Vector2(300, 64), 28);
         Bind<PauseButton>(back, "BackPauseButton", b => b.BackPauseButton);
         root.SetActive(false);
         return root;

@@ -33,7 +33,7 @@ public static class MenuScene
         var y = 0f;
         MenuButtonAt(scene, column, "PlayButton", "PLAY", y, b => b.PlayButton, "PlayButton");
         y += 76;
-        MenuButtonAt(scene, column, "LoadButton", "LOAD", y, b => b.LoadButton, "LoadButton");
+        MenuButtonAt(scene, column, "LoadButton", "CONTINUE", y, b => b.LoadButton, "LoadButton");
         y += 76;
         MenuButtonAt(scene, column, "SkinButton", "SKINS", y, b => b.SkinButton, "SkinButton");
         y += 76;
@@ -50,6 +50,19 @@ public static class MenuScene
 
         controller.settingsUI = BuildSettings(scene, controller);
         controller.skinUI = BuildSkins(scene);
+        BuildNewGameQuestion(scene);
+    }
+
+    /// <summary>What play asks while a saved game exists: YES starts anew (the save is lost), NO keeps it.</summary>
+    private static void BuildNewGameQuestion(Scene scene)
+    {
+        var panel = ModalPanel(scene, MenuButton.NewGamePanelName, "NEW GAME", new Vector2(700, 360));
+        Label(scene, panel, "Question", MenuButton.NewGameQuestion, 28, Center, new Vector2(0, -10), new Vector2(640, 100));
+        var yes = Button(scene, panel, "NewGameYes", null, "YES", Center, new Vector2(-130, 110), new Vector2(200, 60));
+        Bind<MenuButton>(yes, "ConfirmNewGame", b => b.ConfirmNewGame);
+        var no = Button(scene, panel, "NewGameNo", null, "NO", Center, new Vector2(130, 110), new Vector2(200, 60));
+        Bind<MenuButton>(no, "CancelNewGame", b => b.CancelNewGame);
+        panel.SetActive(false);
     }
 
     /// <summary>The house and a tree on a strip of grass, drawn in the world behind the title screen.</summary>

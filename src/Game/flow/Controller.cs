@@ -117,6 +117,11 @@ public sealed class Controller : Behaviour
     /// <summary>The sound toggle's picture for the current setting: <c>onOff</c> 0 when sound is on, 1 when off.</summary>
     public Sprite? SoundPicture => globalSound ? onOff[0] : onOff[1];
 
+    /// <summary>When the next horror sting plays (game time; see <see cref="Save.Due"/>), and which of the pair it is.</summary>
+    public double horrorDue = Save.Due.None;
+    public int horrorStep;
+    public float horrorNextWait;
+
     /// <summary>The latest messages pushed this run, at most <see cref="NotificationHistoryLength"/>, in order (the state dump lists them).</summary>
     public static List<string> NotificationHistory { get; } = new(NotificationHistoryLength);
 
@@ -324,12 +329,7 @@ public sealed class Controller : Behaviour
     /// <summary>Shows a message on the notification panel; a second call replaces the text and restarts the panel.</summary>
     public void PushNotification(string message, int fontSize)
     {
-        if (NotificationHistory.Count == NotificationHistoryLength)
-        {
-            NotificationHistory.RemoveAt(0);
-        }
-
-        NotificationHistory.Add(message);
+        RememberNotification(message);
         var panel = errorNotificationUI;
         if (panel is null)
         {
@@ -344,6 +344,17 @@ public sealed class Controller : Behaviour
         }
 
         panel.GetComponent<Animator>()?.SetTrigger("fade");
+    }
+
+    /// <summary>Adds a message to <see cref="NotificationHistory"/>, the oldest going once it is full.</summary>
+    public static void RememberNotification(string message)
+    {
+        if (NotificationHistory.Count == NotificationHistoryLength)
+        {
+            NotificationHistory.RemoveAt(0);
+        }
+
+        NotificationHistory.Add(message);
     }
 
     /// <summary>Colours the eleven parts of the player figure with the chosen colour.</summary>
@@ -456,13 +467,15 @@ public sealed class Controller : Behaviour
         PlaySound(4, 7);
         globalFinish = true;
         player?.SetActive(false);
+        Save.Saves.GameOver(Scene);
         DeleteSaved();
         StartRoutine(CallShowGameEnd(how));
     }
 
-    /// <summary>Erases saved progress but keeps the sound setting and the coins.</summary>
+    /// <summary>Erases saved progress, the saved game with it, but keeps the sound setting and the coins.</summary>
     public void DeleteSaved()
     {
+        Save.Saves.StoreOf(Runtime).Delete();
         var prefs = Runtime.Prefs;
         prefs.DeleteAll();
         prefs.SetInt("globalLoaded", 0);
@@ -478,17 +491,34 @@ public sealed class Controller : Behaviour
         globalStarted = true;
     }
 
-    // The stings go on for the whole level: one routine loops rather than starting a new one each round.
+    // The stings go on for the whole level: one routine loops rather than starting a new one each round. A restored
+    // game has set where the loop stands, and the waits given here are not used.
     private IEnumerator WaitAndPlayHororMusic(float waitTime1, float waitTime2)
     {
+        if (!Save.Due.IsSet(horrorDue))
+        {
+            horrorStep = 0;
+            horrorNextWait = waitTime2;
+            horrorDue = Save.Due.In(this, waitTime1);
+        }
+
         while (true)
         {
-            yield return Wait.Seconds(waitTime1);
-            PlaySound(5, 15);
-            yield return Wait.Seconds(waitTime2);
-            PlaySound(5, 16);
-            waitTime1 = Random.Range(7, 13);
-            waitTime2 = Random.Range(18, 23);
+            yield return Wait.Until(horrorDue);
+            if (horrorStep == 0)
+            {
+                PlaySound(5, 15);
+                horrorStep = 1;
+                horrorDue = Save.Due.In(this, horrorNextWait);
+            }
+            else
+            {
+                PlaySound(5, 16);
+                var first = Random.Range(7, 13);
+                horrorNextWait = Random.Range(18, 23);
+                horrorStep = 0;
+                horrorDue = Save.Due.In(this, first);
+            }
         }
     }
 

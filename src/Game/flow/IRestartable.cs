@@ -2,7 +2,7 @@ namespace Blockhouse.Game.Flow;
 
 /// <summary>
 /// The enemy as the next-day button restarts her: <see cref="RestartWalk"/> starts her
-/// <c>WaitAndGoRandom(seconds)</c> as a routine of her own object, so it ends with her.
+/// <c>WaitAndGoRandom</c>, due that many seconds from now, as a routine of her own object, so it ends with her.
 /// </summary>
 public interface IRestartable
 {

@@ -1,14 +1,32 @@
 using Blockhouse.Engine;
 using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse.Game.Flow;
 
-/// <summary>The title screen's buttons: play, load, skins, settings with the sound toggle, exit.</summary>
+/// <summary>
+/// The title screen's buttons: play (asking first when a saved game would be lost), load (the saved game's
+/// "CONTINUE", dimmed without one), skins, settings with the sound toggle, exit.
+/// </summary>
 public sealed class MenuButton : Behaviour
 {
+    /// <summary>The question play asks while a saved game exists; its YES starts the new game.</summary>
+    public const string NewGamePanelName = "newGameUI";
+    public const string NewGameQuestion = "START A NEW GAME?\nYOUR SAVED GAME WILL BE LOST.";
+
+    // What was wrong with a save that could not be used, told once the screen is up.
+    private string? saveProblem;
+
     protected override void Awake()
     {
-        if (GameObject.Name == "LoadButton" && Runtime.Prefs.GetString("saveData", "") == "")
+        if (GameObject.Name != "LoadButton")
+        {
+            return;
+        }
+
+        // The save is read through here, so "saveData" tells exactly whether one can be continued.
+        saveProblem = Saves.Check(Runtime);
+        if (Runtime.Prefs.GetString("saveData", "") == "")
         {
             var img = GameObject.GetComponent<UiImage>();
             if (img is not null)
@@ -18,7 +36,38 @@ public sealed class MenuButton : Behaviour
         }
     }
 
+    protected override void Start()
+    {
+        if (saveProblem is not null)
+        {
+            HelpOverlay.Of(Scene)?.ShowNotice(Saves.NoContinueMessage.ToLowerInvariant() + ": " + saveProblem);
+            saveProblem = null;
+        }
+    }
+
     public void PlayButton()
+    {
+        if (Saves.Exists(Runtime) && Scene.FindIncludingInactive(NewGamePanelName) is { } ask)
+        {
+            ask.SetActive(true);
+            return;
+        }
+
+        StartNewGame();
+    }
+
+    /// <summary>The question's YES: the saved game goes and a new one starts.</summary>
+    public void ConfirmNewGame()
+    {
+        Scene.FindIncludingInactive(NewGamePanelName)?.SetActive(false);
+        Saves.Discard(Runtime);
+        StartNewGame();
+    }
+
+    /// <summary>The question's NO: back to the title, the saved game kept.</summary>
+    public void CancelNewGame() => Scene.FindIncludingInactive(NewGamePanelName)?.SetActive(false);
+
+    private void StartNewGame()
     {
         AdRequests.ShowFullScreen(Scene);
         Runtime.Prefs.SetInt("globalLoaded", 0);

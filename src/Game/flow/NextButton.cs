@@ -80,6 +80,8 @@ public sealed class NextButton : Behaviour
             controller.ShowDay(day);
             ShowDayPanel(controller.dayUI);
         }
+
+        Save.Saves.Save(Scene, Save.SaveReason.NewDay);
     }
 
     /// <summary>Shows the day panel and plays its fade from the start (it hid itself at the end of the last one).</summary>

@@ -23,6 +23,7 @@ public sealed class PauseButton : Behaviour, IPointerDownHandler, IPointerUpHand
     public void BackPauseButton()
     {
         PlayClock.SetScale(Runtime, 1);
+        Save.Saves.Leaving(Runtime);
         Runtime.LoadScene("Menu");
     }
 

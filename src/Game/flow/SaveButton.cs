@@ -1,11 +1,10 @@
 using Blockhouse.Engine;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse.Game.Flow;
 
-/// <summary>The save button. The level is never saved, so it does nothing.</summary>
+/// <summary>The pause panel's SAVE button: saves the game at once and says "SAVED".</summary>
 public sealed class SaveButton : Behaviour
 {
-    public void ButtonSave()
-    {
-    }
+    public void ButtonSave() => Saves.Save(Scene, SaveReason.Button);
 }

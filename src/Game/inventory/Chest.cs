@@ -13,6 +13,9 @@ public sealed class Chest : Behaviour
     public const int SlotCount = 22;
 
     public int index;
+
+    /// <summary>Set on a chest whose contents were given already (a restored game's): the level's start fills it no more.</summary>
+    public bool filled;
     public string[] invName = Inventory.NewNames(SlotCount);
     public int[] invSize = new int[SlotCount];
     public int[] invIndex = new int[SlotCount];
@@ -35,7 +38,7 @@ public sealed class Chest : Behaviour
     protected override void Start()
     {
         // Only the level's own chests are filled: the flag turns true shortly after the level starts.
-        if (Controller.globalStarted)
+        if (Controller.globalStarted || filled)
         {
             return;
         }

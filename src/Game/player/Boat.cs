@@ -70,6 +70,7 @@ public sealed class Boat : Behaviour
         }
 
         started = true;
+        Flow.Save.Saves.GameOver(Scene);
         ContextButtons.HideAll(c);
         JoystickLook.Hide(c.joy);
         Controller.globalFinish = true;

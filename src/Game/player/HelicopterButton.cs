@@ -93,6 +93,15 @@ public sealed class HelicopterButton : Behaviour
         Follow(c, p.GameObject);
     }
 
+    /// <summary>A restored game puts the player back aboard the helicopter standing on its pad.</summary>
+    internal static void Board(Controller c, Player p)
+    {
+        if (IsPlaced(c.helicopter))
+        {
+            GetIn(c, p, c.helicopter!);
+        }
+    }
+
     private static void GetIn(Controller c, Player p, GameObject heli)
     {
         p.inHeli = true;
@@ -110,6 +119,7 @@ public sealed class HelicopterButton : Behaviour
     /// <summary>Everything the player could still press goes, and the flight begins; it ends in the win panel.</summary>
     private static void TakeOff(Controller c, GameObject heli)
     {
+        Flow.Save.Saves.GameOver(c.Scene);
         ContextButtons.HideAll(c);
         c.joy?.SetActive(false);
         heli.GetComponent<Animator>()?.SetTrigger("fly");

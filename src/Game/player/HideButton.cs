@@ -46,6 +46,35 @@ public sealed class HideButton : Behaviour
         }
     }
 
+    /// <summary>A restored game puts the player back in hiding where he was: under <paramref name="place"/> or in it.</summary>
+    internal static void HideAgain(Player p, GameObject? place, bool bed)
+    {
+        if (place is null)
+        {
+            return;
+        }
+
+        if (bed)
+        {
+            p.bedCol = place;
+            p.hidden = true;
+            p.Fire("underBed");
+            p.SetSortLayer("Default");
+        }
+        else
+        {
+            p.wardrobeCol = place;
+            p.Fire("inWardrobe");
+            PlayerFigure.ShowParts(p.GameObject, false);
+            p.hidden = true;
+        }
+
+        p.SetSolid(false);
+
+        // Out of the world's contacts, he never touches the place anew: its button is shown as his touch had shown it.
+        p.ShowButton(ContextButtons.Hide, true);
+    }
+
     /// <summary>Before <paramref name="furniture"/> is broken: the player hidden in it comes out.</summary>
     public static void ComeOutOf(Controller? c, GameObject furniture)
     {

@@ -337,5 +337,5 @@ public sealed partial class Player
 
     private bool ButtonShown(int entry) => ContextButton(entry) is { ActiveSelf: true };
 
-    private void ShowButton(int entry, bool show) => ContextButton(entry)?.SetActive(show);
+    internal void ShowButton(int entry, bool show) => ContextButton(entry)?.SetActive(show);
 }

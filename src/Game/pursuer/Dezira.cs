@@ -6,6 +6,7 @@ using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Physics;
 using Blockhouse.Game.Content;
 using Blockhouse.Game.Flow;
+using Blockhouse.Game.Flow.Save;
 using Blockhouse.Game.Player;
 
 namespace Blockhouse.Game.Pursuer;
@@ -43,6 +44,12 @@ public sealed class Dezira : Behaviour, IRestartable
     public bool canMoveAnim = true;
     public bool canStayAnim = true;
 
+    /// <summary>When she next laughs (game time; see <see cref="Due"/>).</summary>
+    public double laughDue = Due.None;
+
+    /// <summary>When she sets off on her walk; <see cref="Due.Never"/> once she has.</summary>
+    public double goDue = Due.None;
+
     private List<Collider> probe = [];
 
     // Asked for every frame.
@@ -70,16 +77,29 @@ public sealed class Dezira : Behaviour, IRestartable
     protected override void Awake()
     {
         StartRoutine(WaitAndLaught());
-        StartRoutine(WaitAndGoRandom(Random.Range(1, 4)));
+        if (!Due.IsSet(goDue))
+        {
+            goDue = Due.In(this, Random.Range(1, 4));
+        }
+
+        if (goDue != Due.Never)
+        {
+            StartRoutine(WaitAndGoRandom());
+        }
     }
 
     /// <summary>The next-day button sends her off again from her start.</summary>
-    public void RestartWalk(float seconds) => StartRoutine(WaitAndGoRandom(seconds));
-
-    /// <summary>After <paramref name="timeWait"/> seconds she sets off left or right, unless she is on a ladder.</summary>
-    public IEnumerator WaitAndGoRandom(float timeWait)
+    public void RestartWalk(float seconds)
     {
-        yield return Wait.Seconds(timeWait);
+        goDue = Due.In(this, seconds);
+        StartRoutine(WaitAndGoRandom());
+    }
+
+    /// <summary>At <see cref="goDue"/> she sets off left or right, unless she is on a ladder.</summary>
+    private IEnumerator WaitAndGoRandom()
+    {
+        yield return Wait.Until(goDue);
+        goDue = Due.Never;
         if (!ladderClimb)
         {
             GoRandom();
@@ -91,7 +111,13 @@ public sealed class Dezira : Behaviour, IRestartable
     {
         while (true)
         {
-            yield return Wait.Seconds(Random.Range(10, 20));
+            if (!Due.IsSet(laughDue))
+            {
+                laughDue = Due.In(this, Random.Range(10, 20));
+            }
+
+            yield return Wait.Until(laughDue);
+            laughDue = Due.None;
             Play(LaughSource);
         }
     }

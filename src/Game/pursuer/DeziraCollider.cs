@@ -104,6 +104,7 @@ public sealed class DeziraCollider : Behaviour
         yield return Wait.Seconds(PanelDelay);
         if (prefs.GetInt("globalDay", 1) == LastDay)
         {
+            Flow.Save.Saves.GameOver(Scene);
             controller?.ShowGameEnd(GameEnding.CaughtOnLastDay);
         }
         else

@@ -6,6 +6,7 @@ using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Physics;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse.Game.World;
 
@@ -30,6 +31,15 @@ public sealed class Chicken : Behaviour
     public AudioSource? aSource;
     private GameObject?[]? laidEggs;
 
+    /// <summary>When the current walk or stand ends (game time; see <see cref="Due"/>).</summary>
+    public double walkDue = Due.None;
+
+    /// <summary>After <see cref="walkDue"/> the chicken waits one frame more before it turns.</summary>
+    public bool turnAfterFrame;
+
+    /// <summary>When it next tries to lay (game time).</summary>
+    public double layDue = Due.None;
+
     public bool Walking => go;
 
     /// <summary>−1 left, +1 right.</summary>
@@ -40,9 +50,38 @@ public sealed class Chicken : Behaviour
         aSource = GameObject.GetComponent<AudioSource>();
         rb = GameObject.GetComponent<Rigidbody>();
         anim = GameObject.GetComponent<Animator>();
-        StartRoutine(RunAndChangeDirection(Random.Range(0.8f, 1.5f)));
+        if (!Due.IsSet(walkDue))
+        {
+            walkDue = Due.In(this, Random.Range(0.8f, 1.5f));
+        }
+
+        StartRoutine(RunAndChangeDirection());
         StartRoutine(EnumDropEgg());
     }
+
+    /// <summary>A restored chicken takes up its walk where it was: walking or standing, facing one way.</summary>
+    public void Resume(bool walking, int direction)
+    {
+        go = walking;
+        dir = direction < 0 ? -1 : 1;
+    }
+
+    /// <summary>A restored egg counts again among those this chicken laid.</summary>
+    public void AdoptEgg(GameObject egg)
+    {
+        laidEggs ??= new GameObject?[MaxLyingEggs];
+        for (var i = 0; i < laidEggs.Length; i++)
+        {
+            if (!GameObject.IsAlive(laidEggs[i]))
+            {
+                laidEggs[i] = egg;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Whether <paramref name="egg"/> is one of the eggs this chicken laid that still lie about.</summary>
+    public bool Laid(GameObject egg) => laidEggs is not null && Array.IndexOf(laidEggs, egg) >= 0 && GameObject.IsAlive(egg);
 
     // A clone keeps its own eggs, not its template's.
     protected override void OnCloned(Component original) => laidEggs = null;
@@ -67,15 +106,7 @@ public sealed class Chicken : Behaviour
 
         var egg = Instantiate(template, GameObject.Position);
         egg.SetActive(true);
-        laidEggs ??= new GameObject?[MaxLyingEggs];
-        for (var i = 0; i < laidEggs.Length; i++)
-        {
-            if (!GameObject.IsAlive(laidEggs[i]))
-            {
-                laidEggs[i] = egg;
-                return;
-            }
-        }
+        AdoptEgg(egg);
     }
 
     /// <summary>How many of the eggs this chicken laid still lie in the world (an egg picked up is gone).</summary>
@@ -94,18 +125,23 @@ public sealed class Chicken : Behaviour
     }
 
     // One routine for the chicken's whole life: after each walk or stand it waits a frame and turns the other way.
-    private IEnumerator RunAndChangeDirection(float firstWait)
+    private IEnumerator RunAndChangeDirection()
     {
-        var wait = firstWait;
         while (true)
         {
-            yield return Wait.Seconds(wait);
-            wait = 0;
+            yield return Wait.Until(walkDue);
+            if (turnAfterFrame)
+            {
+                turnAfterFrame = false;
+                walkDue = Time.GameTime;
+                yield return Wait.Until(walkDue);
+            }
+
             if (go)
             {
                 go = false;
                 anim?.SetTrigger("stay");
-                yield return Wait.Seconds(Random.Range(2f, 5f));
+                walkDue = Due.In(this, Random.Range(2f, 5f));
             }
             else
             {
@@ -116,8 +152,10 @@ public sealed class Chicken : Behaviour
                 // The chicken's picture looks left at a positive scale, so walking right mirrors it.
                 var s = GameObject.LocalScale;
                 GameObject.LocalScale = new Vector3(MathF.Abs(s.X) * -dir, s.Y, s.Z);
-                yield return Wait.Seconds(Random.Range(0.5f, 1.8f));
+                walkDue = Due.In(this, Random.Range(0.5f, 1.8f));
             }
+
+            turnAfterFrame = true;
         }
     }
 
@@ -125,7 +163,13 @@ public sealed class Chicken : Behaviour
     {
         while (true)
         {
-            yield return Wait.Seconds(Random.Range(30, 50));
+            if (!Due.IsSet(layDue))
+            {
+                layDue = Due.In(this, Random.Range(30, 50));
+            }
+
+            yield return Wait.Until(layDue);
+            layDue = Due.None;
 
             // The coin is tossed even when the chicken may not lay, so the draws that follow stay the same.
             if (Random.Range(0, 2) == 0 && LyingEggs() < MaxLyingEggs)

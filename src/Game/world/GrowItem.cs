@@ -3,6 +3,7 @@ using Blockhouse.Engine;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Flow;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse.Game.World;
 
@@ -15,8 +16,18 @@ public sealed class GrowItem : Behaviour
     /// <summary>Set in the level for crops that keep the picture they were authored with.</summary>
     public bool loaded;
 
+    /// <summary>When the crop ripens (game time; see <see cref="Due"/>).</summary>
+    public double growDue = Due.None;
+
     protected override void Start()
     {
+        if (grow)
+        {
+            // Restored ripe: it shows so and grows no more.
+            ShowStage(1);
+            return;
+        }
+
         if (!loaded)
         {
             ShowStage(0);
@@ -27,7 +38,13 @@ public sealed class GrowItem : Behaviour
 
     public IEnumerator GrowPlant()
     {
-        yield return Wait.Seconds(Random.Range(45f, 75f));
+        if (!Due.IsSet(growDue))
+        {
+            growDue = Due.In(this, Random.Range(45f, 75f));
+        }
+
+        yield return Wait.Until(growDue);
+        growDue = Due.None;
         GrowFinish();
     }
 

@@ -5,6 +5,7 @@ using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Physics;
 using Blockhouse.Game.Flow;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse.Game.World;
 
@@ -20,16 +21,28 @@ public sealed class Tnt : Behaviour
     public const float BlastDamage = 35f;
     public const float Linger = 2f;
 
+    /// <summary>When the fuse has burnt down (game time; see <see cref="Due"/>).</summary>
+    public double fuseDue = Due.None;
+
+    /// <summary>True once it has blown up: what is left lingers only for its sound.</summary>
+    public bool Exploded { get; private set; }
+
     protected override void Awake() => StartRoutine(ExplodeEnum());
 
     public IEnumerator ExplodeEnum()
     {
-        yield return Wait.Seconds(Fuse);
+        if (!Due.IsSet(fuseDue))
+        {
+            fuseDue = Due.In(this, Fuse);
+        }
+
+        yield return Wait.Until(fuseDue);
         Explode();
     }
 
     public void Explode()
     {
+        Exploded = true;
         var own = GameObject.GetComponent<Collider>();
         var position = GameObject.Position;
         var reached = new List<Collider>();

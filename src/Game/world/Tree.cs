@@ -1,22 +1,35 @@
 using System.Collections;
 using Blockhouse.Engine;
 using Blockhouse.Game.Building;
+using Blockhouse.Game.Flow.Save;
 
 namespace Blockhouse.Game.World;
 
 /// <summary>A tree sapling: after a while it becomes two trunk blocks of wood under a crown of up to 8 leaves.</summary>
 public sealed class Tree : Behaviour
 {
-    protected override void Start() => StartRoutine(TreeGrowUp(PlantGrowth.FirstWait(Random)));
+    /// <summary>When it next tries to grow (game time; see <see cref="Due"/>).</summary>
+    public double growDue = Due.None;
 
-    public IEnumerator TreeGrowUp(float waitTime)
+    protected override void Start()
     {
-        yield return Wait.Seconds(waitTime);
+        if (!Due.IsSet(growDue))
+        {
+            growDue = Due.In(this, PlantGrowth.FirstWait(Random));
+        }
+
+        StartRoutine(GrowUp());
+    }
+
+    private IEnumerator GrowUp()
+    {
+        yield return Wait.Until(growDue);
 
         // A blocked plant tries again and again in the same routine.
         while (PlantGrowth.CellAboveTaken(this))
         {
-            yield return Wait.Seconds(PlantGrowth.RetrySeconds);
+            growDue = Due.In(this, PlantGrowth.RetrySeconds);
+            yield return Wait.Until(growDue);
         }
 
         PlantGrowth.Grow(this, Items.Wood, Items.Leaves, crownRows: 2);

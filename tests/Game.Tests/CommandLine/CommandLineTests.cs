@@ -11,6 +11,8 @@ public sealed class CommandLineTests
         { ["--scene", "Level", "--seed", "42"], new LaunchOptions { Scene = "Level", Seed = 42 } },
         { ["--scene", "menu", "--seed", "-7"], new LaunchOptions { Scene = "Menu", Seed = -7 } },
         { ["--platform", "android"], new LaunchOptions { Platform = Platform.Android } },
+        { ["--continue", "--save-dir", "saves"], new LaunchOptions { Scene = "Level", Continue = true, SaveDir = "saves" } },
+        { ["--scene", "level", "--continue"], new LaunchOptions { Scene = "Level", Continue = true } },
         { ["--platform", "iphone", "--size", "320x180"], new LaunchOptions { Platform = Platform.IPhone, Width = 320, Height = 180, SizeGiven = true } },
         {
             ["--headless", "--frames", "0", "--fps", "1000", "--script", "run.txt", "--dump", "out/state.json", "--stats"],
@@ -68,6 +70,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--size", "4000x179" }, "command line:1:2: --size needs at least 320x180, got '4000x179'")]
     [InlineData(new[] { "--scene", "Game" }, "command line:1:2: --scene needs Menu or Level, got 'Game'")]
     [InlineData(new[] { "--platform", "console" }, "command line:1:2: --platform needs desktop, android or iphone, got 'console'")]
+    [InlineData(new[] { "--scene", "Menu", "--continue" }, "command line:1:1: --continue starts the level and cannot be used with --scene Menu")]
+    [InlineData(new[] { "--continue", "--scene", "menu" }, "command line:1:2: --continue starts the level and cannot be used with --scene Menu")]
+    [InlineData(new[] { "--save-dir" }, "command line:1:1: --save-dir needs a value")]
     public void Bad_arguments_name_their_place_and_fault(string[] args, string message)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
@@ -79,7 +84,7 @@ public sealed class CommandLineTests
     public static TheoryData<string> Options =>
     [
         "--scene", "--seed", "--prefs", "--platform", "--size", "--headless", "--fps", "--frames",
-        "--screenshot", "--script", "--record", "--level", "--stats", "--dump", "--help",
+        "--screenshot", "--script", "--record", "--level", "--stats", "--dump", "--save-dir", "--continue", "--help",
     ];
 
     [Theory]
@@ -96,7 +101,7 @@ public sealed class CommandLineTests
     [Fact]
     public void The_help_text_names_no_other_options()
     {
-        var named = Regex.Matches(CommandLine.HelpText, @"(?m)^\s+(--[a-z]+)").Select(m => m.Groups[1].Value);
+        var named = Regex.Matches(CommandLine.HelpText, @"(?m)^\s+(--[a-z-]+)").Select(m => m.Groups[1].Value);
 
         Assert.All(named, option => Assert.Contains(option, Options));
     }

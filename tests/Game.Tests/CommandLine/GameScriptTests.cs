@@ -13,6 +13,8 @@ public sealed class GameScriptTests
         { "give dirt 1000000 9999", new GiveCommand(1, "dirt", GameScript.MaxGive, GameScript.MaxItemIndex) },
         { "teleport 1.6 -3.2", new TeleportCommand(1, new Vector2(1.6f, -3.2f)) },
         { "teleport -1e6 1000000", new TeleportCommand(1, new Vector2(-1e6f, 1e6f)) },
+        { "save", new SaveCommand(1) },
+        { "load", new LoadCommand(1) },
         { "tap 10 20", new TapCommand(1, new Vector2(10, 20)) },
     };
 
@@ -34,6 +36,8 @@ public sealed class GameScriptTests
     [InlineData("give dirt 2 x", "run.txt:1:13: 'give' needs a whole number for INDEX, got 'x'")]
     [InlineData("give dirt 2 10000", "run.txt:1:13: 'give' needs a whole number for INDEX up to 9999, got '10000'")]
     [InlineData("give dirt 2 3 4", "run.txt:1:15: 'give' has an extra argument '4'; use 'give NAME COUNT [INDEX]'")]
+    [InlineData("save now", "run.txt:1:6: 'save' has an extra argument 'now'; use 'save'")]
+    [InlineData("load 1", "run.txt:1:6: 'load' has an extra argument '1'; use 'load'")]
     [InlineData("teleport 1 y", "run.txt:1:12: 'teleport' needs a number for WY, got 'y'")]
     [InlineData("teleport 6.88e9 0", "run.txt:1:10: 'teleport' needs WX from -1000000 to 1000000, got '6.88e9'")]
     [InlineData("teleport 0 -1000000.1", "run.txt:1:12: 'teleport' needs WY from -1000000 to 1000000, got '-1000000.1'")]

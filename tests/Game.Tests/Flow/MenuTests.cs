@@ -30,23 +30,31 @@ public sealed class MenuTests
     [Fact]
     public void Load_without_a_save_is_dimmed_and_does_nothing()
     {
+        // A description left behind with no save behind it is no save: it is cleared and the button stays dimmed.
         var prefs = new PreferenceStore();
         prefs.SetInt("globalLoaded", 0);
+        prefs.SetString("saveData", "a stored game");
         var s = GameFixture.Start("Menu", prefs);
         Assert.Equal(new Color(1, 1, 1, 0.5f), s.Find("LoadButton")!.GetComponent<UiImage>()!.Color);
         Press(s, "LoadButton");
         s.Step(2);
         Assert.Equal("Menu", s.Runtime.ActiveSceneName);
         Assert.Equal(0, prefs.GetInt("globalLoaded", -1));
+        Assert.Equal("", prefs.GetString("saveData", "-"));
     }
 
     [Fact]
     public void Load_with_a_save_is_bright_and_loads_the_level_as_a_loaded_game()
     {
         var prefs = new PreferenceStore();
-        prefs.SetString("saveData", "a stored game");
         prefs.SetInt("globalScore", 30);
-        var s = GameFixture.Start("Menu", prefs);
+        var s = GameFixture.Start("Level", prefs);
+        s.Step();
+        Assert.Equal(Game.Flow.Save.SaveOutcome.Saved, Game.Flow.Save.Saves.Save(s.Scene, Game.Flow.Save.SaveReason.Script));
+        s.Runtime.LoadScene("Menu");
+        s.Step();
+        Assert.StartsWith("DAY 1, ", prefs.GetString("saveData", ""));
+        Assert.Equal("CONTINUE", s.Find("LoadButton")!.GetComponentInChildren<UiText>()!.Text);
         Assert.Equal(Color.White, s.Find("LoadButton")!.GetComponent<UiImage>()!.Color);
         Press(s, "LoadButton");
         s.Step();

@@ -313,14 +313,14 @@ public sealed class TaskAndNextTests
     }
 
     [Fact]
-    public void Save_does_nothing()
+    public void Save_saves_the_game_says_so_and_describes_it_in_saveData()
     {
         var prefs = new PreferenceStore();
         var s = GameFixture.Start("Level", prefs);
-        var before = prefs.ToJson();
         var obj = s.Scene.CreateObject("Save");
         obj.AddComponent<SaveButton>().ButtonSave();
-        Assert.Equal(before, prefs.ToJson());
-        Assert.Equal("", prefs.GetString("saveData", ""));
+        Assert.True(Game.Flow.Save.Saves.StoreOf(s.Runtime).Exists);
+        Assert.Matches(@"^DAY 1, \d\d:\d\d$", prefs.GetString("saveData", ""));
+        Assert.Equal([Game.Flow.Save.Saves.SavedMessage], Controller.NotificationHistory);
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace Blockhouse.Game.Content;
 
@@ -23,6 +25,9 @@ public sealed class LevelFile
     }
 
     public string FileName { get; }
+
+    /// <summary>A hash of the level's text (SHA-256, hexadecimal): a saved game belongs to the level that gives the same.</summary>
+    public string TextHash { get; private set; } = "";
 
     public IReadOnlyList<LevelBlock> Blocks { get; }
 
@@ -66,10 +71,17 @@ public sealed class LevelFile
     }
 
     /// <summary>Parses and checks level text; <paramref name="fileName"/> is used in the messages.</summary>
-    public static LevelFile Parse(string text, string fileName) =>
-        text.Length > LevelLimits.MaxFileBytes
-            ? throw TooLarge(fileName, text[..LevelLimits.MaxFileBytes])
-            : new LevelReader(fileName, text).Read();
+    public static LevelFile Parse(string text, string fileName)
+    {
+        if (text.Length > LevelLimits.MaxFileBytes)
+        {
+            throw TooLarge(fileName, text[..LevelLimits.MaxFileBytes]);
+        }
+
+        var level = new LevelReader(fileName, text).Read();
+        level.TextHash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+        return level;
+    }
 
     /// <summary>The error for a file larger than the limit, placed just past the last character within it.</summary>
     private static LevelFormatException TooLarge(string fileName, string within)
