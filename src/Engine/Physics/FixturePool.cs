@@ -152,7 +152,7 @@ internal sealed class FixturePool(World world)
         var aside = cb.SetAside ??= new FixturesSetAside();
         for (var i = 0; i < cb.FixtureCount; i++)
         {
-            aside.Fixtures[i] = cb.Fixtures[i];
+            aside.Fixtures[i] = cb.FixtureAt(i);
         }
 
         aside.Count = cb.FixtureCount;

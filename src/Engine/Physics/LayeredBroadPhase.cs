@@ -483,6 +483,26 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         return b;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more proxies of static shapes, each of which waits in the move
+    /// buffer until the next pairing and sits in the grid.
+    /// </summary>
+    public void ReserveStatic(int count)
+    {
+        var ids = nextId + count - freeIds.Count;
+        if (ids > nodeOf.Length)
+        {
+            GrowIds(ids);
+        }
+
+        if (moveCount + count > moveBuffer.Length)
+        {
+            Array.Resize(ref moveBuffer, moveCount + count);
+        }
+
+        grid.Reserve(count);
+    }
+
     private void EnsureIdCapacity(int id)
     {
         if (id < nodeOf.Length)
@@ -490,7 +510,11 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             return;
         }
 
-        var size = Math.Max(16, Math.Max(id + 1, nodeOf.Length * 2));
+        GrowIds(Math.Max(16, Math.Max(id + 1, nodeOf.Length * 2)));
+    }
+
+    private void GrowIds(int size)
+    {
         Array.Resize(ref placeOf, size);
         Array.Resize(ref proxies, size);
         Array.Resize(ref boxes, size);

@@ -94,10 +94,49 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     /// <summary>The Aether body holding the fixtures: the owner's, or the shared static body of a grid region.</summary>
     public Body? Host { get; set; }
 
-    /// <summary>Room for as many fixtures as the collider's shape makes: a world of blocks has one box each.</summary>
-    public Fixture?[] Fixtures { get; } = new Fixture?[collider is CapsuleCollider ? MaxFixtures : 1];
+    // A world of blocks has one box each, kept here without an array of its own; only a capsule has room for more.
+    private readonly Fixture?[]? more = collider is CapsuleCollider ? new Fixture?[MaxFixtures - 1] : null;
+    private Fixture? first;
 
     public int FixtureCount { get; set; }
+
+    public Fixture FixtureAt(int index) => (index == 0 ? first : more![index - 1])!;
+
+    /// <summary>The fixtures by index, as a list reads them (null past the last).</summary>
+    public FixtureSlots Fixtures => new(this);
+
+    /// <summary>Reads a collider's fixtures by index without an array of its own.</summary>
+    public readonly struct FixtureSlots(ColliderBinding binding)
+    {
+        public Fixture? this[int index] => index < binding.FixtureCount ? binding.FixtureAt(index) : null;
+    }
+
+    /// <summary>Adds a fixture after the others.</summary>
+    public void AddFixture(Fixture fixture)
+    {
+        if (FixtureCount == 0)
+        {
+            first = fixture;
+        }
+        else
+        {
+            more![FixtureCount - 1] = fixture;
+        }
+
+        FixtureCount++;
+    }
+
+    /// <summary>Forgets every fixture.</summary>
+    public void ClearFixtures()
+    {
+        first = null;
+        if (more is not null)
+        {
+            Array.Clear(more);
+        }
+
+        FixtureCount = 0;
+    }
 
     /// <summary>The fixtures it took off when last disabled; null until first disabled (most colliders never are).</summary>
     public FixturesSetAside? SetAside { get; set; }
@@ -152,8 +191,7 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     {
         Owner = null;
         Host = null;
-        Array.Clear(Fixtures);
-        FixtureCount = 0;
+        ClearFixtures();
         if (SetAside is { } aside)
         {
             Array.Clear(aside.Fixtures);

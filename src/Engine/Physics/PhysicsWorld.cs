@@ -112,6 +112,13 @@ public sealed partial class PhysicsWorld
 
     internal int GridRegionCount => regions.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> more one-block grid colliders: their proxies, cells and counts.</summary>
+    internal void ReserveGridColliders(int count)
+    {
+        broadPhase.ReserveStatic(count);
+        seams.Reserve(count);
+    }
+
     /// <summary>Number of collider pairs touching after the last step that a behaviour on either side hears.</summary>
     internal int TouchingPairCount => pairs.Count;
 
@@ -602,7 +609,7 @@ public sealed partial class PhysicsWorld
 
         fixture.CollisionCategories = (Category)(1 << c.Layer);
         fixture.CollidesWith = (Category)layerMasks[c.Layer];
-        cb.Fixtures[cb.FixtureCount++] = fixture;
+        cb.AddFixture(fixture);
     }
 
     /// <summary>Takes the fixtures off their host; recycled, they wait for the next collider (not for one set aside).</summary>
@@ -613,17 +620,15 @@ public sealed partial class PhysicsWorld
         var host = cb.Host;
         for (var i = 0; i < cb.FixtureCount; i++)
         {
-            var fixture = cb.Fixtures[i]!;
+            var fixture = cb.FixtureAt(i);
             host?.Remove(fixture);
             if (recycle && host is not null)
             {
                 pool.Recycle(fixture, cb.Placement.AngleDegrees);
             }
-
-            cb.Fixtures[i] = null;
         }
 
-        cb.FixtureCount = 0;
+        cb.ClearFixtures();
         cb.Host = null;
     }
 
@@ -839,7 +844,7 @@ public sealed partial class PhysicsWorld
             var density = cb.IsTrigger ? triggerDensity : solidDensity;
             for (var i = 0; i < cb.FixtureCount; i++)
             {
-                cb.Fixtures[i]!.Shape.Density = density;
+                cb.FixtureAt(i).Shape.Density = density;
             }
         }
 
