@@ -26,6 +26,17 @@ internal sealed class BodyBinding(PhysicsWorld world, Rigidbody component, Body 
     /// <summary>Whether the body slept when the last step began.</summary>
     public bool AsleepBeforeStep { get; set; }
 
+    /// <summary>How far its shapes reach from its origin at most, so far as they were built.</summary>
+    public float Reach { get; set; }
+
+    /// <summary>
+    /// The box around the body in which every block has its fixture (see PhysicsWorld.BuildBlocksNearBodies); empty
+    /// until first worked out, and again when the body's shapes grow.
+    /// </summary>
+    public AABB Built;
+
+    public bool HasBuilt { get; set; }
+
     /// <summary>Where the body stood before and after the last step, for drawing between steps.</summary>
     public Vector2 Previous { get; set; }
 
@@ -43,6 +54,8 @@ internal sealed class BodyBinding(PhysicsWorld world, Rigidbody component, Body 
         Continuous = false;
         StillSteps = 0;
         AsleepBeforeStep = false;
+        Reach = 0;
+        HasBuilt = false;
         Previous = position;
         Current = position;
         return this;
@@ -108,7 +121,14 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     /// <summary>Reads a collider's fixtures by index without an array of its own.</summary>
     public readonly struct FixtureSlots(ColliderBinding binding)
     {
-        public Fixture? this[int index] => index < binding.FixtureCount ? binding.FixtureAt(index) : null;
+        public Fixture? this[int index]
+        {
+            get
+            {
+                binding.World.BuildNow(binding);
+                return index < binding.FixtureCount ? binding.FixtureAt(index) : null;
+            }
+        }
     }
 
     /// <summary>Adds a fixture after the others.</summary>
@@ -137,6 +157,12 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
 
         FixtureCount = 0;
     }
+
+    /// <summary>
+    /// For a block whose fixture is not made yet, the proxy id it has in the grid already (-1 once it has its fixture,
+    /// or for any other collider): the fixture is made when something moving comes near or a query meets it.
+    /// </summary>
+    public int UnbuiltProxy { get; set; } = -1;
 
     /// <summary>The fixtures it took off when last disabled; null until first disabled (most colliders never are).</summary>
     public FixturesSetAside? SetAside { get; set; }
@@ -192,6 +218,7 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
         Owner = null;
         Host = null;
         ClearFixtures();
+        UnbuiltProxy = -1;
         if (SetAside is { } aside)
         {
             Array.Clear(aside.Fixtures);
