@@ -255,9 +255,15 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         while (k < pairCount)
         {
             var pair = pairBuffer[k];
-            BuildIfUnbuilt((int)(pair >> 32));
-            BuildIfUnbuilt((int)pair);
-            callback((int)(pair >> 32), (int)pair);
+            var (a, b) = ((int)(pair >> 32), (int)pair);
+            BuildIfUnbuilt(a);
+            BuildIfUnbuilt(b);
+
+            // A block whose fixture could not be made in the middle of a step is paired once it has one.
+            if (proxies[a].Fixture is not null && proxies[b].Fixture is not null)
+            {
+                callback(a, b);
+            }
             k++;
             while (k < pairCount && pairBuffer[k] == pair)
             {

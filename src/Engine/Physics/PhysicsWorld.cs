@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld
     private ColliderBinding?[] unbuilt = [];
     private int unbuiltCount;
     private readonly List<ColliderBinding> freshUnbuilt = [];
+    private readonly List<int> buildAfterStep = [];
     private readonly BroadPhaseQueryCallback buildCallback = static _ => true;
 
     internal PhysicsWorld(Scene scene, PhysicsOptions options)
@@ -228,6 +229,7 @@ public sealed partial class PhysicsWorld
             world.Step(dt);
         }
 
+        BuildMetInStep();
         AfterAetherStep?.Invoke();
         CopyBodiesToObjects();
         FindTouchingPairs();
@@ -569,11 +571,15 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// How far past a body's shapes a step can carry the boxes Aether pairs it by: it moves at most
-    /// <c>MaxTranslation</c> in a step, and a moved shape's box stretches ahead by <c>AABBMultiplier</c> times its
-    /// move plus <c>AABBExtension</c> (a box kept from an earlier move reaches no farther). Half a unit more for
-    /// the polygons' skin and rounding.
+    /// <c>MaxTranslation</c> in a step (and half a unit more for the pushes that part overlapping shapes), and a
+    /// moved shape's box stretches ahead by <c>AABBMultiplier</c> times its move plus <c>AABBExtension</c> (a box
+    /// kept from an earlier move reaches no farther). A few hundredths more for the polygons' skin and rounding.
     /// </summary>
-    private static float StepMargin => (Settings.MaxTranslation * (1f + Settings.AABBMultiplier)) + Settings.AABBExtension + 0.5f;
+    private static float StepMargin =>
+        ((Settings.MaxTranslation + 0.5f) * (1f + Settings.AABBMultiplier)) + Settings.AABBExtension + 0.05f;
+
+    /// <summary>How far a body moves before it looks around itself again.</summary>
+    private const float LookAgainAfter = 2f;
 
     /// <summary>Blocks placed at once beyond which every body looks around itself again rather than at each of them.</summary>
     private const int FreshLimit = 32;
@@ -617,15 +623,38 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Makes the fixture of the unbuilt block with this proxy id: the broad phase met it.</summary>
+    /// <summary>
+    /// Makes the fixture of the unbuilt block with this proxy id: the broad phase met it. Aether takes no fixture in
+    /// the middle of a step: a block met there (which <see cref="BuildBlocksNearBodies"/> leaves to a body pushed
+    /// farther than a step's move) is built just after it, and its pairs are found at the next pairing.
+    /// </summary>
     private void BuildBlock(int id)
     {
+        if (world.IsLocked)
+        {
+            buildAfterStep.Add(id);
+            return;
+        }
+
         var cb = unbuilt[id]!;
         unbuilt[id] = null;
         unbuiltCount--;
         cb.UnbuiltProxy = -1;
         broadPhase.HandOut(id);
         CreateFixtures(cb, cb.Placement);
+    }
+
+    private void BuildMetInStep()
+    {
+        foreach (var id in buildAfterStep)
+        {
+            if (unbuilt[id] is not null)
+            {
+                BuildBlock(id);
+            }
+        }
+
+        buildAfterStep.Clear();
     }
 
     /// <summary>Makes a block's fixture now if it still waits for one (for what reads the fixtures themselves).</summary>
@@ -640,8 +669,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Before a step (Aether may not be given fixtures during one): every block within a step's reach of a body that
     /// can move gets its fixture, so every pair Aether finds in the step has its two fixtures. A body looks around
-    /// itself again only once it has moved half way out of the area it last looked at, or when its shapes grew; a
-    /// sleeping body stays where it was.
+    /// itself again only once it has moved <see cref="LookAgainAfter"/> from where it last looked, or when its shapes
+    /// grew; a sleeping body stays where it was.
     /// </summary>
     private void BuildBlocksNearBodies()
     {
@@ -674,7 +703,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var far = bb.Reach + (2f * margin);
+            var far = near + LookAgainAfter;
             built = new AABB(new AetherVector2(p.X - far, p.Y - far), new AetherVector2(p.X + far, p.Y + far));
             bb.HasBuilt = true;
             broadPhase.QueryGrid(buildCallback, ref built);
@@ -1076,6 +1105,7 @@ public sealed partial class PhysicsWorld
         Array.Clear(unbuilt);
         unbuiltCount = 0;
         freshUnbuilt.Clear();
+        buildAfterStep.Clear();
         regions.Clear();
         seams.Clear();
         pairs.Clear();
