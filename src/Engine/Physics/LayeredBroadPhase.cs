@@ -121,6 +121,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
 
     public int ProxyCount { get; private set; }
 
+    /// <summary>Shapes in the grid, with a fixture or waiting for one.</summary>
+    public int GridCount { get; private set; }
+
     public int AddProxy(ref AABB aabb)
     {
         if (handOut != Free)
@@ -501,6 +504,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         var place = placeOf[id];
         if (place == Grid)
         {
+            GridCount--;
             grid.Remove(id, ref boxes[id]);
         }
         else if (place != Pending)
@@ -515,6 +519,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
 
     private void PutInGrid(int id, ref AABB fat)
     {
+        GridCount++;
         boxes[id] = fat;
         placeOf[id] = Grid;
         grid.Add(id, ref boxes[id]);

@@ -66,12 +66,14 @@ public sealed partial class PhysicsWorld
     private int unbuiltCount;
     private readonly List<ColliderBinding> freshUnbuilt = [];
     private readonly List<int> buildAfterStep = [];
+    private readonly int blocksBuiltWhole;
     private readonly BroadPhaseQueryCallback buildCallback = static _ => true;
 
     internal PhysicsWorld(Scene scene, PhysicsOptions options)
     {
         this.scene = scene;
         GridCellSize = options.GridCellSize;
+        blocksBuiltWhole = options.BlocksBuiltWhole;
         broadPhase = new LayeredBroadPhase(options.SelfApartLayer, GridCellSize);
         world = new World(broadPhase) { Gravity = ToAether(gravity) };
         Array.Fill(layerMasks, (int)Category.All);
@@ -588,11 +590,13 @@ public sealed partial class PhysicsWorld
     /// Gives a one-block box of the grid its place in the grid now and its fixture later, when something moving comes
     /// within a step of it or a query meets it (a level's blocks far from anything moving hold no Aether fixture,
     /// shape or proxy). Its place, id and pairing are those its fixture's proxy would have had, so every contact
-    /// comes as it would have. Returns false for anything else, which is built at once.
+    /// comes as it would have. Returns false for anything else, which is built at once, and while the world holds
+    /// fewer grid shapes than <see cref="PhysicsOptions.BlocksBuiltWhole"/>.
     /// </summary>
     private bool TryLeaveUnbuilt(ColliderBinding cb, ShapePlacement p)
     {
-        if (cb.Owner is not null || cb.Collider is not BoxCollider || p.AngleDegrees != 0f || cb.SetAside is { Count: > 0 })
+        if (broadPhase.GridCount < blocksBuiltWhole || cb.Owner is not null || cb.Collider is not BoxCollider
+            || p.AngleDegrees != 0f || cb.SetAside is { Count: > 0 })
         {
             return false;
         }

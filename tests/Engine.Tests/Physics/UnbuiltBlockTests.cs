@@ -37,7 +37,7 @@ public sealed class UnbuiltBlockTests
     [Fact]
     public void Queries_find_blocks_no_body_came_near_and_miss_them_once_broken()
     {
-        var t = new PhysicsScene(Vector2.Zero);
+        var t = new PhysicsScene(Vector2.Zero, options: PhysicsScene.Unbuilt);
         var row = Enumerable.Range(0, 8).Select(x => t.Block($"b{x}", (100 + x) * Cell, 50 * Cell)).ToList();
         t.Box("far walker", new Vector2(0, 0), new Vector2(0.8f, 0.8f));
         t.Run(2);
@@ -61,6 +61,22 @@ public sealed class UnbuiltBlockTests
         }
     }
 
+    [Theory]
+    [InlineData(4096, 10, 0)]
+    [InlineData(4, 10, 6)]
+    [InlineData(0, 10, 10)]
+    public void A_world_builds_its_first_blocks_whole_and_leaves_the_rest_far_from_bodies_unbuilt(int builtWhole, int blocks, int unbuilt)
+    {
+        var options = new PhysicsOptions { GridCellSize = Cell, BlocksBuiltWhole = builtWhole };
+        var t = new PhysicsScene(Vector2.Zero, options: options);
+        var row = Enumerable.Range(0, blocks).Select(x => t.Block($"b{x}", (200 + x) * Cell, 0)).ToList();
+        t.Box("far walker", new Vector2(0, 0), new Vector2(0.8f, 0.8f));
+        t.Run(3);
+
+        Assert.Equal(unbuilt, row.Count(b => b.Binding!.UnbuiltProxy >= 0));
+        Assert.All(row.Take(blocks - unbuilt), b => Assert.Equal(-1, b.Binding!.UnbuiltProxy));
+    }
+
     /// <summary>
     /// A floor of 60 blocks with a wall at its far end, and a box that comes to them: its places and contacts,
     /// frame by frame. <paramref name="waitedAtFirst"/> tells whether a block the body comes to later (or passes by) had
@@ -68,7 +84,7 @@ public sealed class UnbuiltBlockTests
     /// </summary>
     private static List<string> Play(string play, bool buildAtOnce, out bool waitedAtFirst)
     {
-        var t = new PhysicsScene(new Vector2(0, -30f));
+        var t = new PhysicsScene(new Vector2(0, -30f), options: PhysicsScene.Unbuilt);
         var blocks = new List<BoxCollider>();
         for (var x = 0; x < 60; x++)
         {
