@@ -31,6 +31,15 @@ internal sealed class ChildList : IReadOnlyList<GameObject>
         }
     }
 
+    /// <summary>Makes room for <paramref name="more"/> objects after the ones listed.</summary>
+    public void Reserve(int more)
+    {
+        if (used + more > items.Length)
+        {
+            Array.Resize(ref items, used + more);
+        }
+    }
+
     public void Add(GameObject obj)
     {
         if (used == items.Length)

@@ -95,6 +95,9 @@ public sealed partial class GameObject
     /// <summary>True for an object that is neither null nor destroyed.</summary>
     public static bool IsAlive(GameObject? obj) => obj is not null && !obj.IsDestroyed;
 
+    /// <summary>Makes room for <paramref name="more"/> children, when many are about to come (a level's blocks).</summary>
+    internal void ReserveChildren(int more) => ChildrenToAddTo.Reserve(more);
+
     public GameObject? GetChild(int index) => index >= 0 && index < OwnChildren.Count ? OwnChildren[index] : null;
 
     /// <summary>Follows a path of child indices, such as [0, 0, 1]; null where the path breaks.</summary>

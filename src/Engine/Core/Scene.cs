@@ -135,6 +135,18 @@ public sealed partial class Scene
         return obj;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more objects of one kind under <paramref name="parent"/>, each with a
+    /// grid collider and a sprite (a level's blocks), so that the lists they go into are made once at their size
+    /// instead of doubled, copied and thrown away all through building.
+    /// </summary>
+    public void ReserveBlocks(GameObject parent, int count)
+    {
+        objects.EnsureCapacity(objects.Count + count);
+        parent.ReserveChildren(count);
+        Physics.ReserveGridColliders(count);
+    }
+
     internal void Register(GameObject obj)
     {
         obj.ObjectSlot = objects.Count;

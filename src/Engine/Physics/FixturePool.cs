@@ -70,6 +70,16 @@ internal sealed class FixturePool(World world)
         return host.CreateFixture(shape);
     }
 
+    /// <summary>The box Aether gives the proxy of an upright box made on <paramref name="host"/> now (see <see cref="NewBox"/>).</summary>
+    public nkast.Aether.Physics2D.Collision.AABB NewBoxBounds(Body host, Vector2 center, Vector2 size)
+    {
+        var shape = boxShape ??= new PolygonShape(PolygonTools.CreateRectangle(0.5f, 0.5f), 1f) { Density = 0f };
+        SetBox(shape, center, size);
+        host.GetTransform(out var xf);
+        shape.ComputeAABB(out var aabb, ref xf, 0);
+        return aabb;
+    }
+
     /// <summary>
     /// Sets an upright box's corners exactly as a new box's are (the centre plus or minus the half size), in the order
     /// the shape keeps them, and its centroid as a new box's.
@@ -152,7 +162,7 @@ internal sealed class FixturePool(World world)
         var aside = cb.SetAside ??= new FixturesSetAside();
         for (var i = 0; i < cb.FixtureCount; i++)
         {
-            aside.Fixtures[i] = cb.Fixtures[i];
+            aside.Fixtures[i] = cb.FixtureAt(i);
         }
 
         aside.Count = cb.FixtureCount;

@@ -45,7 +45,7 @@ internal sealed class KinematicTriggerProbe
             var cb = bb.Colliders[i];
             for (var f = 0; f < cb.FixtureCount; f++)
             {
-                var fixture = cb.Fixtures[f]!;
+                var fixture = cb.FixtureAt(f);
                 fixture.Shape.ComputeAABB(out var aabb, ref xf, 0);
                 var upright = IsUprightBox(fixture, xf);
                 // Aether pairs this shape with every dynamic one; only the standing ones are left to look at.

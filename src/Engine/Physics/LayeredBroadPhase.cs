@@ -64,6 +64,14 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private int queryId;
     private byte searchTree;
 
+    // A grid shape may wait for its fixture (a block nothing moving has come near): the world makes it when anything
+    // first looks at the shape, before the one looking is told of it (see Build).
+    private int handOut = Free;
+    private readonly BroadPhaseQueryCallback gridQueryCallback;
+    private readonly BroadPhaseRayCastCallback gridRayCallback;
+    private BroadPhaseQueryCallback? userGridQuery;
+    private BroadPhaseRayCastCallback? userGridRay;
+
     private BroadPhaseQueryCallback? userQuery;
     private bool queryStopped;
     private BroadPhaseRayCastCallback? userRay;
@@ -78,12 +86,54 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         pairCallback = AddPairFromQuery;
         queryCallback = ForwardQuery;
         rayCallback = ForwardRay;
+        gridQueryCallback = GridQueryBuilt;
+        gridRayCallback = GridRayBuilt;
     }
+
+    /// <summary>Makes the fixture of a grid shape that has none yet, given its id; the world that makes them sets it.</summary>
+    public Action<int>? Build { get; set; }
+
+    /// <summary>
+    /// A static box's place in the grid before its fixture is made: the same id, box, cells and pairing as the proxy of
+    /// a fixture made now would get, so that nothing about the order in which shapes are met changes when the fixture
+    /// comes later. Its fixture takes this id (<see cref="HandOut"/>).
+    /// </summary>
+    public int AddUnbuilt(ref AABB aabb)
+    {
+        var id = AddProxy(ref aabb);
+        var fat = Fattened(boxes[id]);
+        PutInGrid(id, ref fat);
+        return id;
+    }
+
+    /// <summary>Whether a static shape with this box goes in the grid.</summary>
+    public bool FitsGrid(ref AABB aabb)
+    {
+        var fat = Fattened(aabb);
+        return grid.Fits(ref fat);
+    }
+
+    /// <summary>Whether the grid shape has its place but no fixture yet.</summary>
+    public bool IsUnbuilt(int id) => placeOf[id] == Grid && proxies[id].Fixture is null;
+
+    /// <summary>The next proxy added is the fixture of the unbuilt shape <paramref name="id"/>: it takes that id and place.</summary>
+    public void HandOut(int id) => handOut = id;
 
     public int ProxyCount { get; private set; }
 
+    /// <summary>Shapes in the grid, with a fixture or waiting for one.</summary>
+    public int GridCount { get; private set; }
+
     public int AddProxy(ref AABB aabb)
     {
+        if (handOut != Free)
+        {
+            // The fixture of an unbuilt shape: its box, cells and pairing were set when it was placed.
+            var built = handOut;
+            handOut = Free;
+            return built;
+        }
+
         var id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
         EnsureIdCapacity(id);
         placeOf[id] = Pending;
@@ -208,7 +258,15 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         while (k < pairCount)
         {
             var pair = pairBuffer[k];
-            callback((int)(pair >> 32), (int)pair);
+            var (a, b) = ((int)(pair >> 32), (int)pair);
+            BuildIfUnbuilt(a);
+            BuildIfUnbuilt(b);
+
+            // A block whose fixture could not be made in the middle of a step is paired once it has one.
+            if (proxies[a].Fixture is not null && proxies[b].Fixture is not null)
+            {
+                callback(a, b);
+            }
             k++;
             while (k < pairCount && pairBuffer[k] == pair)
             {
@@ -229,7 +287,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
 
         if (!queryStopped)
         {
-            grid.Query(callback, ref aabb, boxes);
+            QueryGrid(callback, ref aabb);
         }
 
         userQuery = null;
@@ -248,7 +306,13 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     }
 
     /// <summary>Like <see cref="Query"/>, among the grid's shapes only.</summary>
-    public void QueryGrid(BroadPhaseQueryCallback callback, ref AABB aabb) => grid.Query(callback, ref aabb, boxes);
+    public void QueryGrid(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        var outer = userGridQuery;
+        userGridQuery = callback;
+        grid.Query(gridQueryCallback, ref aabb, boxes);
+        userGridQuery = outer;
+    }
 
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
     {
@@ -267,7 +331,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         {
             var clipped = input;
             clipped.MaxFraction = rayClip;
-            grid.RayCast(callback, ref clipped, boxes);
+            var outer = userGridRay;
+            userGridRay = callback;
+            grid.RayCast(gridRayCallback, ref clipped, boxes);
+            userGridRay = outer;
         }
 
         userRay = null;
@@ -322,6 +389,26 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         }
     }
 
+    private bool GridQueryBuilt(int id)
+    {
+        BuildIfUnbuilt(id);
+        return userGridQuery!(id);
+    }
+
+    private float GridRayBuilt(ref RayCastInput input, int id)
+    {
+        BuildIfUnbuilt(id);
+        return userGridRay!(ref input, id);
+    }
+
+    private void BuildIfUnbuilt(int id)
+    {
+        if (proxies[id].Fixture is null && placeOf[id] == Grid)
+        {
+            Build?.Invoke(id);
+        }
+    }
+
     private bool AddPairFromQuery(int node)
     {
         var other = searchTree == Grid ? node : idOfNode[searchTree][node];
@@ -366,7 +453,8 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         var fixture = proxies[id].Fixture;
         if (fixture is null)
         {
-            return Shared;
+            // An unbuilt grid shape stays in the grid.
+            return placeOf[id] == Grid ? Grid : Shared;
         }
 
         var type = fixture.Body?.BodyType ?? AetherBodyType.Dynamic;
@@ -416,6 +504,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         var place = placeOf[id];
         if (place == Grid)
         {
+            GridCount--;
             grid.Remove(id, ref boxes[id]);
         }
         else if (place != Pending)
@@ -430,6 +519,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
 
     private void PutInGrid(int id, ref AABB fat)
     {
+        GridCount++;
         boxes[id] = fat;
         placeOf[id] = Grid;
         grid.Add(id, ref boxes[id]);
@@ -483,6 +573,26 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         return b;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more proxies of static shapes, each of which waits in the move
+    /// buffer until the next pairing and sits in the grid.
+    /// </summary>
+    public void ReserveStatic(int count)
+    {
+        var ids = nextId + count - freeIds.Count;
+        if (ids > nodeOf.Length)
+        {
+            GrowIds(ids);
+        }
+
+        if (moveCount + count > moveBuffer.Length)
+        {
+            Array.Resize(ref moveBuffer, moveCount + count);
+        }
+
+        grid.Reserve(count);
+    }
+
     private void EnsureIdCapacity(int id)
     {
         if (id < nodeOf.Length)
@@ -490,7 +600,11 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             return;
         }
 
-        var size = Math.Max(16, Math.Max(id + 1, nodeOf.Length * 2));
+        GrowIds(Math.Max(16, Math.Max(id + 1, nodeOf.Length * 2)));
+    }
+
+    private void GrowIds(int size)
+    {
         Array.Resize(ref placeOf, size);
         Array.Resize(ref proxies, size);
         Array.Resize(ref boxes, size);

@@ -26,6 +26,17 @@ internal sealed class BodyBinding(PhysicsWorld world, Rigidbody component, Body 
     /// <summary>Whether the body slept when the last step began.</summary>
     public bool AsleepBeforeStep { get; set; }
 
+    /// <summary>How far its shapes reach from its origin at most, so far as they were built.</summary>
+    public float Reach { get; set; }
+
+    /// <summary>
+    /// The box around the body in which every block has its fixture (see PhysicsWorld.BuildBlocksNearBodies); empty
+    /// until first worked out, and again when the body's shapes grow.
+    /// </summary>
+    public AABB Built;
+
+    public bool HasBuilt { get; set; }
+
     /// <summary>Where the body stood before and after the last step, for drawing between steps.</summary>
     public Vector2 Previous { get; set; }
 
@@ -43,6 +54,8 @@ internal sealed class BodyBinding(PhysicsWorld world, Rigidbody component, Body 
         Continuous = false;
         StillSteps = 0;
         AsleepBeforeStep = false;
+        Reach = 0;
+        HasBuilt = false;
         Previous = position;
         Current = position;
         return this;
@@ -94,10 +107,62 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     /// <summary>The Aether body holding the fixtures: the owner's, or the shared static body of a grid region.</summary>
     public Body? Host { get; set; }
 
-    /// <summary>Room for as many fixtures as the collider's shape makes: a world of blocks has one box each.</summary>
-    public Fixture?[] Fixtures { get; } = new Fixture?[collider is CapsuleCollider ? MaxFixtures : 1];
+    // A world of blocks has one box each, kept here without an array of its own; only a capsule has room for more.
+    private readonly Fixture?[]? more = collider is CapsuleCollider ? new Fixture?[MaxFixtures - 1] : null;
+    private Fixture? first;
 
     public int FixtureCount { get; set; }
+
+    public Fixture FixtureAt(int index) => (index == 0 ? first : more![index - 1])!;
+
+    /// <summary>The fixtures by index, as a list reads them (null past the last).</summary>
+    public FixtureSlots Fixtures => new(this);
+
+    /// <summary>Reads a collider's fixtures by index without an array of its own.</summary>
+    public readonly struct FixtureSlots(ColliderBinding binding)
+    {
+        public Fixture? this[int index]
+        {
+            get
+            {
+                binding.World.BuildNow(binding);
+                return index < binding.FixtureCount ? binding.FixtureAt(index) : null;
+            }
+        }
+    }
+
+    /// <summary>Adds a fixture after the others.</summary>
+    public void AddFixture(Fixture fixture)
+    {
+        if (FixtureCount == 0)
+        {
+            first = fixture;
+        }
+        else
+        {
+            more![FixtureCount - 1] = fixture;
+        }
+
+        FixtureCount++;
+    }
+
+    /// <summary>Forgets every fixture.</summary>
+    public void ClearFixtures()
+    {
+        first = null;
+        if (more is not null)
+        {
+            Array.Clear(more);
+        }
+
+        FixtureCount = 0;
+    }
+
+    /// <summary>
+    /// For a block whose fixture is not made yet, the proxy id it has in the grid already (-1 once it has its fixture,
+    /// or for any other collider): the fixture is made when something moving comes near or a query meets it.
+    /// </summary>
+    public int UnbuiltProxy { get; set; } = -1;
 
     /// <summary>The fixtures it took off when last disabled; null until first disabled (most colliders never are).</summary>
     public FixturesSetAside? SetAside { get; set; }
@@ -152,8 +217,8 @@ internal sealed class ColliderBinding(PhysicsWorld world, Collider collider)
     {
         Owner = null;
         Host = null;
-        Array.Clear(Fixtures);
-        FixtureCount = 0;
+        ClearFixtures();
+        UnbuiltProxy = -1;
         if (SetAside is { } aside)
         {
             Array.Clear(aside.Fixtures);

@@ -9,6 +9,7 @@ public sealed class PhysicsOptions
 {
     private readonly float gridCellSize = 1f;
     private readonly IReadOnlyList<(int A, int B)> layersApart = [];
+    private readonly int blocksBuiltWhole = 4096;
 
     /// <summary>Side of a grid cell, the size of a block.</summary>
     public float GridCellSize
@@ -43,6 +44,17 @@ public sealed class PhysicsOptions
 
             layersApart = value;
         }
+    }
+
+    /// <summary>
+    /// Grid blocks a world builds whole: while it holds fewer, a new block gets its fixture at once; beyond, a block far
+    /// from anything moving waits for it (see <see cref="PhysicsWorld"/>). A world of a few thousand blocks costs a
+    /// megabyte or two of fixtures and then leaves play nothing to build; a large one keeps its far blocks bare.
+    /// </summary>
+    public int BlocksBuiltWhole
+    {
+        get => blocksBuiltWhole;
+        init => blocksBuiltWhole = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(BlocksBuiltWhole), value, "a count of blocks cannot be below 0");
     }
 
     /// <summary>The layer kept apart in the broad phase: the first that does not touch itself, or none (-1).</summary>

@@ -1,10 +1,12 @@
 using System.Numerics;
 using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using static Blockhouse.Engine.Physics.ShapeMath;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
@@ -58,10 +60,20 @@ public sealed partial class PhysicsWorld
     private bool movedSinceStep;
     private BodyBinding? lastMoved;
 
+    // Blocks whose fixture waits until something moving comes near or a query meets them, by the proxy id each has
+    // in the grid already; and those placed since the bodies last looked around them.
+    private ColliderBinding?[] unbuilt = [];
+    private int unbuiltCount;
+    private readonly List<ColliderBinding> freshUnbuilt = [];
+    private readonly List<int> buildAfterStep = [];
+    private readonly int blocksBuiltWhole;
+    private readonly BroadPhaseQueryCallback buildCallback = static _ => true;
+
     internal PhysicsWorld(Scene scene, PhysicsOptions options)
     {
         this.scene = scene;
         GridCellSize = options.GridCellSize;
+        blocksBuiltWhole = options.BlocksBuiltWhole;
         broadPhase = new LayeredBroadPhase(options.SelfApartLayer, GridCellSize);
         world = new World(broadPhase) { Gravity = ToAether(gravity) };
         Array.Fill(layerMasks, (int)Category.All);
@@ -76,6 +88,7 @@ public sealed partial class PhysicsWorld
         dispatcher = new ContactDispatcher(scene);
         pairs = new PairTable(scene, world, dispatcher);
         kinematicTriggers = new KinematicTriggerProbe(broadPhase);
+        broadPhase.Build = BuildBlock;
         world.ContactManager.PreSolve = seams.Filter;
         world.ContactManager.BeginContact = pairs.BeginContact;
         world.ContactManager.EndContact = pairs.EndContact;
@@ -111,6 +124,13 @@ public sealed partial class PhysicsWorld
     internal int AetherBodyCount => world.BodyList.Count;
 
     internal int GridRegionCount => regions.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> more one-block grid colliders: their proxies, cells and counts.</summary>
+    internal void ReserveGridColliders(int count)
+    {
+        broadPhase.ReserveStatic(count);
+        seams.Reserve(count);
+    }
 
     /// <summary>Number of collider pairs touching after the last step that a behaviour on either side hears.</summary>
     internal int TouchingPairCount => pairs.Count;
@@ -195,6 +215,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        BuildBlocksNearBodies();
         if (movedSinceStep)
         {
             PairUpMoves();
@@ -210,6 +231,7 @@ public sealed partial class PhysicsWorld
             world.Step(dt);
         }
 
+        BuildMetInStep();
         AfterAetherStep?.Invoke();
         CopyBodiesToObjects();
         FindTouchingPairs();
@@ -481,10 +503,16 @@ public sealed partial class PhysicsWorld
         cb.Placement = placement;
         cb.IsTrigger = c.IsTrigger;
         cb.Host = owner?.Body ?? regions.BodyAt(placement.Center);
-        CreateFixtures(cb, placement);
+        if (!TryLeaveUnbuilt(cb, placement))
+        {
+            CreateFixtures(cb, placement);
+        }
+
         seams.Add(cb);
         if (owner is not null)
         {
+            owner.Reach = MathF.Max(owner.Reach, placement.Center.Length() + (placement.Size.Length() / 2f));
+            owner.HasBuilt = false;
             owner.Colliders.Add(cb);
             UpdateMass(owner);
             c.AttachedBody = owner.Component;
@@ -539,6 +567,185 @@ public sealed partial class PhysicsWorld
             CapsuleCollider => AddCapsule(cb, host, p),
             _ => AddBox(cb, host, p.Center, p.Size, p.AngleDegrees),
         };
+    }
+
+    // ----- blocks built when needed -----
+
+    /// <summary>
+    /// How far past a body's shapes a step can carry the boxes Aether pairs it by: it moves at most
+    /// <c>MaxTranslation</c> in a step (and half a unit more for the pushes that part overlapping shapes), and a
+    /// moved shape's box stretches ahead by <c>AABBMultiplier</c> times its move plus <c>AABBExtension</c> (a box
+    /// kept from an earlier move reaches no farther). A few hundredths more for the polygons' skin and rounding.
+    /// </summary>
+    private static float StepMargin =>
+        ((Settings.MaxTranslation + 0.5f) * (1f + Settings.AABBMultiplier)) + Settings.AABBExtension + 0.05f;
+
+    /// <summary>How far a body moves before it looks around itself again.</summary>
+    private const float LookAgainAfter = 2f;
+
+    /// <summary>Blocks placed at once beyond which every body looks around itself again rather than at each of them.</summary>
+    private const int FreshLimit = 32;
+
+    /// <summary>
+    /// Gives a one-block box of the grid its place in the grid now and its fixture later, when something moving comes
+    /// within a step of it or a query meets it (a level's blocks far from anything moving hold no Aether fixture,
+    /// shape or proxy). Its place, id and pairing are those its fixture's proxy would have had, so every contact
+    /// comes as it would have. Returns false for anything else, which is built at once, and while the world holds
+    /// fewer grid shapes than <see cref="PhysicsOptions.BlocksBuiltWhole"/>.
+    /// </summary>
+    private bool TryLeaveUnbuilt(ColliderBinding cb, ShapePlacement p)
+    {
+        if (broadPhase.GridCount < blocksBuiltWhole || cb.Owner is not null || cb.Collider is not BoxCollider
+            || p.AngleDegrees != 0f || cb.SetAside is { Count: > 0 })
+        {
+            return false;
+        }
+
+        var size = Vector2.Max(p.Size, new Vector2(MinExtent));
+        var box = pool.NewBoxBounds(cb.Host!, p.Center, size);
+        if (!broadPhase.FitsGrid(ref box))
+        {
+            return false;
+        }
+
+        var id = broadPhase.AddUnbuilt(ref box);
+        if (id >= unbuilt.Length)
+        {
+            Array.Resize(ref unbuilt, Math.Max(64, Math.Max(id + 1, unbuilt.Length * 2)));
+        }
+
+        unbuilt[id] = cb;
+        unbuiltCount++;
+        cb.UnbuiltProxy = id;
+        cb.FixtureCount = 0;
+        cb.Area = size.X * size.Y;
+        if (freshUnbuilt.Count <= FreshLimit && bodies.Count > 0)
+        {
+            freshUnbuilt.Add(cb);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the fixture of the unbuilt block with this proxy id: the broad phase met it. Aether takes no fixture in
+    /// the middle of a step: a block met there (which <see cref="BuildBlocksNearBodies"/> leaves to a body pushed
+    /// farther than a step's move) is built just after it, and its pairs are found at the next pairing.
+    /// </summary>
+    private void BuildBlock(int id)
+    {
+        if (world.IsLocked)
+        {
+            buildAfterStep.Add(id);
+            return;
+        }
+
+        var cb = unbuilt[id]!;
+        unbuilt[id] = null;
+        unbuiltCount--;
+        cb.UnbuiltProxy = -1;
+        broadPhase.HandOut(id);
+        CreateFixtures(cb, cb.Placement);
+    }
+
+    private void BuildMetInStep()
+    {
+        foreach (var id in buildAfterStep)
+        {
+            if (unbuilt[id] is not null)
+            {
+                BuildBlock(id);
+            }
+        }
+
+        buildAfterStep.Clear();
+    }
+
+    /// <summary>Makes a block's fixture now if it still waits for one (for what reads the fixtures themselves).</summary>
+    internal void BuildNow(ColliderBinding cb)
+    {
+        if (cb.UnbuiltProxy >= 0 && cb.World == this)
+        {
+            BuildBlock(cb.UnbuiltProxy);
+        }
+    }
+
+    /// <summary>
+    /// Before a step (Aether may not be given fixtures during one): every block within a step's reach of a body that
+    /// can move gets its fixture, so every pair Aether finds in the step has its two fixtures. A body looks around
+    /// itself again only once it has moved <see cref="LookAgainAfter"/> from where it last looked, or when its shapes
+    /// grew; a sleeping body stays where it was.
+    /// </summary>
+    private void BuildBlocksNearBodies()
+    {
+        if (unbuiltCount == 0)
+        {
+            freshUnbuilt.Clear();
+            return;
+        }
+
+        if (freshUnbuilt.Count > 0)
+        {
+            BuildFreshNearBodies();
+        }
+
+        var margin = StepMargin;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var bb = bodies[i];
+            if (!bb.Live || bb.IsStatic || bb.Colliders.Count == 0 || (bb.HasBuilt && !bb.Body.Awake))
+            {
+                continue;
+            }
+
+            var p = bb.Body.Position;
+            var near = bb.Reach + margin;
+            ref var built = ref bb.Built;
+            if (bb.HasBuilt && p.X - near >= built.LowerBound.X && p.Y - near >= built.LowerBound.Y
+                && p.X + near <= built.UpperBound.X && p.Y + near <= built.UpperBound.Y)
+            {
+                continue;
+            }
+
+            var far = near + LookAgainAfter;
+            built = new AABB(new AetherVector2(p.X - far, p.Y - far), new AetherVector2(p.X + far, p.Y + far));
+            bb.HasBuilt = true;
+            broadPhase.QueryGrid(buildCallback, ref built);
+        }
+    }
+
+    /// <summary>Blocks placed since the last step inside the area a body has looked at get their fixtures too.</summary>
+    private void BuildFreshNearBodies()
+    {
+        if (freshUnbuilt.Count > FreshLimit)
+        {
+            foreach (var bb in bodies)
+            {
+                bb.HasBuilt = false;
+            }
+        }
+        else
+        {
+            foreach (var cb in freshUnbuilt)
+            {
+                if (cb.UnbuiltProxy < 0)
+                {
+                    continue;
+                }
+
+                broadPhase.GetFatAABB(cb.UnbuiltProxy, out var box);
+                foreach (var bb in bodies)
+                {
+                    if (bb.HasBuilt && AABB.TestOverlap(ref bb.Built, ref box))
+                    {
+                        BuildBlock(cb.UnbuiltProxy);
+                        break;
+                    }
+                }
+            }
+        }
+
+        freshUnbuilt.Clear();
     }
 
     /// <summary>A box between two end circles: the round ends ride over the seams between blocks. Returns its area.</summary>
@@ -602,28 +809,34 @@ public sealed partial class PhysicsWorld
 
         fixture.CollisionCategories = (Category)(1 << c.Layer);
         fixture.CollidesWith = (Category)layerMasks[c.Layer];
-        cb.Fixtures[cb.FixtureCount++] = fixture;
+        cb.AddFixture(fixture);
     }
 
     /// <summary>Takes the fixtures off their host; recycled, they wait for the next collider (not for one set aside).</summary>
     private void DestroyFixtures(ColliderBinding cb, bool recycle = true)
     {
         seams.Remove(cb);
+        if (cb.UnbuiltProxy >= 0)
+        {
+            // As the fixture's proxy would have gone.
+            broadPhase.RemoveProxy(cb.UnbuiltProxy);
+            unbuilt[cb.UnbuiltProxy] = null;
+            unbuiltCount--;
+            cb.UnbuiltProxy = -1;
+        }
 
         var host = cb.Host;
         for (var i = 0; i < cb.FixtureCount; i++)
         {
-            var fixture = cb.Fixtures[i]!;
+            var fixture = cb.FixtureAt(i);
             host?.Remove(fixture);
             if (recycle && host is not null)
             {
                 pool.Recycle(fixture, cb.Placement.AngleDegrees);
             }
-
-            cb.Fixtures[i] = null;
         }
 
-        cb.FixtureCount = 0;
+        cb.ClearFixtures();
         cb.Host = null;
     }
 
@@ -839,7 +1052,7 @@ public sealed partial class PhysicsWorld
             var density = cb.IsTrigger ? triggerDensity : solidDensity;
             for (var i = 0; i < cb.FixtureCount; i++)
             {
-                cb.Fixtures[i]!.Shape.Density = density;
+                cb.FixtureAt(i).Shape.Density = density;
             }
         }
 
@@ -893,6 +1106,10 @@ public sealed partial class PhysicsWorld
     {
         disposed = true;
         bodies.Clear();
+        Array.Clear(unbuilt);
+        unbuiltCount = 0;
+        freshUnbuilt.Clear();
+        buildAfterStep.Clear();
         regions.Clear();
         seams.Clear();
         pairs.Clear();

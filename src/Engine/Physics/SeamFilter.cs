@@ -67,6 +67,8 @@ internal sealed class SeamFilter(float cellSize)
 
     public void Clear() => solidCells.Clear();
 
+    public void Reserve(int count) => solidCells.EnsureCapacity(solidCells.Count + count);
+
     /// <summary>Aether's pre-solve: switches off the contacts of triggers and those pushing out through a covered face.</summary>
     public void Filter(Contact contact, ref Manifold oldManifold)
     {

@@ -45,6 +45,9 @@ internal sealed class StaticGrid(float blockSize)
         }
     }
 
+    /// <summary>Makes room for the cells of <paramref name="blocks"/> more blocks: about one for every two.</summary>
+    public void Reserve(int blocks) => bucketOf.EnsureCapacity(bucketOf.Count + (blocks / 2));
+
     public void Add(int id, ref AABB fat)
     {
         Version++;

@@ -80,6 +80,7 @@ public static class LevelBuilder
     private static void BuildBlocks(LevelBuild build)
     {
         var c = build.Controller;
+        build.Scene.ReserveBlocks(c.blocksCreated!, build.Level.Blocks.Count);
         foreach (var block in build.Level.Blocks)
         {
             var parent = build.GroupAt(block.Cell) ?? c.blocksCreated!;

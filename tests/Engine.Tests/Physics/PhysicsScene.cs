@@ -14,11 +14,11 @@ internal sealed class PhysicsScene
 
     public const int Items = 1;
 
-    public PhysicsScene(Vector2 gravity, Action<Scene>? build = null)
+    public PhysicsScene(Vector2 gravity, Action<Scene>? build = null, PhysicsOptions? options = null)
     {
         Runtime = new Runtime(new RuntimeOptions { Seed = 1, Log = new Log(writeToStderr: false) })
         {
-            PhysicsOptions = Options,
+            PhysicsOptions = options ?? Options,
         };
         Runtime.RegisterScene("T", s =>
         {
@@ -30,6 +30,9 @@ internal sealed class PhysicsScene
 
     /// <summary>The grid and layers of these scenes, for a test that makes its own runtime.</summary>
     public static PhysicsOptions Options { get; } = new() { GridCellSize = Cell, LayersApart = [(Items, Items)] };
+
+    /// <summary>The same, with every block far from anything moving left without its fixture, however few there are.</summary>
+    public static PhysicsOptions Unbuilt { get; } = new() { GridCellSize = Cell, LayersApart = [(Items, Items)], BlocksBuiltWhole = 0 };
 
     public Runtime Runtime { get; }
 
