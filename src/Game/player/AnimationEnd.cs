@@ -3,7 +3,7 @@ using Blockhouse.Game.Flow;
 
 namespace Blockhouse.Game.Player;
 
-/// <summary>Receives the end-of-clip events: "dayEnd" hides the object that carries it, "heliEnd" shows the win panel.</summary>
+/// <summary>Receives the end-of-clip events: "dayEnd" hides the object that carries it, "heliEnd" ends the game on the win panel.</summary>
 public sealed class AnimationEnd : Behaviour
 {
     public void EndAnimation(string message)
@@ -14,6 +14,9 @@ public sealed class AnimationEnd : Behaviour
                 GameObject.SetActive(false);
                 break;
             case "heliEnd":
+                // The flight is over and so is the game, as when the boat sails: nothing may go on behind the
+                // win panel (the goal line, the prompts, the getting out).
+                Controller.globalFinish = true;
                 Controller.Of(this)?.gameWinUI?.SetActive(true);
                 break;
         }

@@ -212,6 +212,10 @@ public sealed class HelicopterTests
         Assert.True(s.C.gameWinUI!.ActiveSelf);
         Assert.False(s.C.gameEndUI!.ActiveSelf);
 
+        // The game is over with the win panel, as with the end panel: no goal line or prompt is left over it.
+        Assert.True(Controller.globalFinish);
+        Assert.Equal("", GoalLine.Next(s.S.Scene, Wording.Default(phone: false)));
+
         // The player stayed hidden at the pad the whole time.
         Assert.True(s.P.hidden);
         Assert.True(Vector2.Distance(Shore.AtPad, s.Man.Position2) < 0.1f);

@@ -38,6 +38,6 @@ internal static class LevelScripts
     }
 
     /// <summary>The Scripts folder beside this file's folder, found from where this file was compiled.</summary>
-    private static string ScriptsFolder([CallerFilePath] string here = "") =>
+    public static string ScriptsFolder([CallerFilePath] string here = "") =>
         Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(here))!, "Scripts");
 }
