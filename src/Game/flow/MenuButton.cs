@@ -20,6 +20,7 @@ public sealed class MenuButton : Behaviour
 
     public void PlayButton()
     {
+        Clicked();
         AdRequests.ShowFullScreen(Scene);
         Runtime.Prefs.SetInt("globalLoaded", 0);
         Runtime.LoadScene("Level");
@@ -27,6 +28,7 @@ public sealed class MenuButton : Behaviour
 
     public void LoadButton()
     {
+        Clicked();
         if (Runtime.Prefs.GetString("saveData", "") == "")
         {
             return;
@@ -37,15 +39,19 @@ public sealed class MenuButton : Behaviour
         Runtime.LoadScene("Level");
     }
 
-    public void SkinButton() => Controller.Of(this)?.skinUI?.SetActive(true);
+    public void SkinButton() => Clicked()?.skinUI?.SetActive(true);
 
-    public void ExitSkinButton() => Controller.Of(this)?.skinUI?.SetActive(false);
+    public void ExitSkinButton() => Clicked()?.skinUI?.SetActive(false);
 
-    public void SettingsButton() => Controller.Of(this)?.settingsUI?.SetActive(true);
+    public void SettingsButton() => Clicked()?.settingsUI?.SetActive(true);
 
-    public void ExitSettingsButton() => Controller.Of(this)?.settingsUI?.SetActive(false);
+    public void ExitSettingsButton() => Clicked()?.settingsUI?.SetActive(false);
 
-    public void ExitButton() => Runtime.Quit();
+    public void ExitButton()
+    {
+        Clicked();
+        Runtime.Quit();
+    }
 
     /// <summary>The sound toggle: flips the setting, shows it on this button and stores it.</summary>
     public void SoundSettings()
@@ -59,5 +65,16 @@ public sealed class MenuButton : Behaviour
         }
 
         Runtime.Prefs.SetInt("globalSound", Controller.globalSound ? 1 : 0);
+
+        // After the flip: turning the sound on is heard, turning it off is not.
+        Clicked();
+    }
+
+    /// <summary>The click every handler here plays first; returns the scene's controller.</summary>
+    private Controller? Clicked()
+    {
+        var controller = Controller.Of(this);
+        Feedback.PlayClick(controller);
+        return controller;
     }
 }
