@@ -154,6 +154,7 @@ public static class Launcher
         }
 
         var device = new InputFrame();
+        var handover = runner is null ? null : new ScriptHandover();
         var frames = 0;
         while (!backend.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
@@ -172,6 +173,7 @@ public static class Launcher
             else
             {
                 backend.PollInput(device);
+                handover?.Apply(device, session.Host.CurrentInput);
                 recorder?.BeforeFrame(device);
                 runtime.RunFrame(MathF.Min(dt, 0.1f), device);
             }
