@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
 using Blockhouse.Engine.Interface;
 using Blockhouse.Engine.Storage;
 using Blockhouse.Game.Flow;
@@ -43,6 +45,33 @@ public sealed class ClickSoundTests
         Assert.True(Controller.globalSound);
         Assert.Equal(clicks + 1, s.Runtime.Sounds.Count(x => x.Clip == Feedback.Click));
     }
+
+    /// <summary>The menu-clicks script: SKINS, the skins panel's close button and PLAY, clicked with the mouse.</summary>
+    [Fact]
+    public void A_scripted_round_of_menu_clicks_sounds_a_click_for_each()
+    {
+        var temp = Directory.CreateTempSubdirectory("blockhouse-clicks-");
+        try
+        {
+            var dump = Path.Combine(temp.FullName, "dump.json");
+            var stderr = new StringWriter();
+            var code = Launcher.Run(
+                ["--headless", "--scene", "Menu", "--seed", "1", "--prefs", Path.Combine(temp.FullName, "prefs.json"),
+                 "--script", Path.Combine(ScriptsFolder(), "menu-clicks.txt"), "--dump", dump], new StringWriter(), stderr);
+            Assert.True(code == 0, stderr.ToString());
+            using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+            Assert.Equal("Level", doc.RootElement.GetProperty("scene").GetString());
+            var clicks = doc.RootElement.GetProperty("sounds").EnumerateArray().Count(x => x.GetProperty("clip").GetString() == Feedback.Click);
+            Assert.Equal(3, clicks);
+        }
+        finally
+        {
+            temp.Delete(recursive: true);
+        }
+    }
+
+    private static string ScriptsFolder([CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(here))!, "Scripts");
 
     private static void Click(GameSession s, Engine.GameObject button)
     {
