@@ -193,6 +193,7 @@ public static class Launcher
 
         var device = new InputFrame();
         var activity = new InputActivity();
+        var handover = runner is null ? null : new ScriptHandover();
         var frames = 0;
         while (!backend.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
@@ -214,6 +215,7 @@ public static class Launcher
             {
                 backend.PollInput(device);
                 activity.See(device, dt);
+                handover?.Apply(device, session.Host.CurrentInput);
                 recorder?.BeforeFrame(device);
                 runtime.RunFrame(MathF.Min(dt, 0.1f), device);
             }

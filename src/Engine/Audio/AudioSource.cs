@@ -64,6 +64,21 @@ public sealed class AudioSource : Component
         Runtime.RecordSound(Clip.Name);
     }
 
+    /// <summary>
+    /// Starts <paramref name="clip"/> once on its own voice, which this source does not stop: it plays to its end
+    /// even when the source goes with its scene (a button's click that loads another scene).
+    /// </summary>
+    public void PlayDetached(AudioClip clip)
+    {
+        if (IsDestroyed || !GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Runtime.Audio.Play(clip, Volume, false);
+        Runtime.RecordSound(clip.Name);
+    }
+
     public void Stop()
     {
         if (!playing)

@@ -72,6 +72,9 @@ public sealed partial class Scene
 
     internal List<UiRect> UiRoots { get; } = [];
 
+    /// <summary>The enabled particle pools, drawn over the world.</summary>
+    internal List<Graphics.Particles> Particles { get; } = [];
+
     /// <summary>False once a root comes or changes layer; the next walk sorts them again.</summary>
     internal bool UiRootsSorted { get; set; }
 

@@ -105,6 +105,33 @@ public sealed class FrameRenderer
                 renderer.DrawTexture(sprite.Texture, sprite.Rect, new ScreenQuad(pivotScreen - origin, size, -rotation, origin, flipX, flipY), s.Color);
             }
         }
+
+        DrawParticles(scene, camera, min, max, renderer);
+    }
+
+    /// <summary>The particle pools' squares, over every world sprite and, like them, under the interface.</summary>
+    private static void DrawParticles(Scene scene, Camera camera, Vector2 min, Vector2 max, IRenderer renderer)
+    {
+        var upp = camera.UnitsPerPixel;
+        var pools = scene.Particles;
+        for (var k = 0; k < pools.Count; k++)
+        {
+            var pool = pools[k].Pool;
+            for (var i = 0; i < pool.Length; i++)
+            {
+                var p = pool[i];
+                if (!p.Live || p.Position.X < min.X - p.Size || p.Position.X > max.X + p.Size
+                    || p.Position.Y < min.Y - p.Size || p.Position.Y > max.Y + p.Size)
+                {
+                    continue;
+                }
+
+                var side = MathF.Max(1, MathF.Round(p.Size / upp));
+                var centre = camera.WorldToScreen(p.Position);
+                var topLeft = new Vector2(MathF.Round(centre.X - (side / 2)), MathF.Round(centre.Y - (side / 2)));
+                renderer.DrawRectangle(topLeft, new Vector2(side, side), p.Colour.WithAlpha(p.Colour.A * p.Alpha));
+            }
+        }
     }
 
     private static Vector2 BodyOffset(GameObject obj, Scene scene, float alpha)

@@ -101,6 +101,7 @@ public sealed partial class TouchControl
 
     private void Break(GameObject item)
     {
+        BreakParticles.Of(Controller.Of(this))?.Burst(item);
         Destroy(item);
         PlaySource(1);
     }

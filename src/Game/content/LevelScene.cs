@@ -40,6 +40,7 @@ public static class LevelScene
     {
         var built = new BuiltLevel(level);
         var (_, controller) = SceneCommon.CreateCamera(scene, new Vector3(built.CameraStart, FollowCamera.Depth));
+        controller.GameObject.AddComponent<Building.BreakParticles>();
         SceneCommon.CreateAdsAndConsent(scene);
         var (itemsOri, blocksOri) = Templates.Build(scene);
         controller.itemsOri = itemsOri;

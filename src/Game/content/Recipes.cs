@@ -47,26 +47,11 @@ public sealed class RecipeTableException(string message) : Exception(message);
 public static class Recipes
 {
     /// <summary>
-    /// The two ways out as the recipes below make them, for the task list: where the materials lie and what to
-    /// craft and smelt. A first-time player needs about 15 to 30 minutes for either.
-    /// </summary>
-    public const string EscapeTasks =
-        "THE BOAT: the gold key in the kitchen chest opens the cellar workshop; its white key\n" +
-        "opens the boathouse (iron, logs). Smelt iron with coal into iron bars. Craft planks,\n" +
-        "sticks, a furnace (8 stone), a piston (3 planks, 4 stone, 1 iron bar), the BOAT ENGINE\n" +
-        "(4 iron bars, furnace, piston) and the BOAT (10 planks, 4 sticks). Tap the sea by the\n" +
-        "jetty to launch the boat, then tap the boat to fit the engine, and board it.\n" +
-        "THE HELICOPTER: the library lever opens the secret room; its blue key opens the attic\n" +
-        "storeroom (diamonds, iron bars). Smelt iron into bars and beach sand into glass. Craft\n" +
-        "the HELICOPTER (5 iron bars, 3 glass) and the PROPELLER (2 iron bars, 2 diamonds,\n" +
-        "2 sticks). Tap the pad west of the fields with it, then fit the propeller.";
-
-    /// <summary>
     /// The table. A line is: where | product count | requirement count, requirement count, ...
     /// Names are inventory names of the item catalogue; the item indices come from the catalogue.
     /// Coal comes from the coal seams, the cellar and the roof's coal blocks; stone, iron ore and more coal
     /// from the rock under the house; sand from the beach; logs from the trees and the boathouse; planks also
-    /// from the house's own floors. <see cref="EscapeTasks"/> follows the two ways out through these recipes.
+    /// from the house's own floors. The task list (<see cref="FlowPanels.TaskTextFor"/>) follows the two ways out through these recipes.
     /// </summary>
     public const string Table = """
         # where   | makes            | from

@@ -23,4 +23,18 @@ public static class Feedback
         source.Clip = GameSounds.Get(clip);
         source.Play();
     }
+
+    /// <summary>
+    /// A menu button's click, on a voice of its own so that a button which loads another scene is still heard.
+    /// Every handler of <see cref="MenuButton"/> and <see cref="NextButton"/> plays it first.
+    /// </summary>
+    public static void PlayClick(Controller? c)
+    {
+        if (!Controller.globalSound || c?.Source(Source) is not { } source)
+        {
+            return;
+        }
+
+        source.PlayDetached(GameSounds.Get(Click));
+    }
 }

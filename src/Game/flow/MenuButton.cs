@@ -47,6 +47,7 @@ public sealed class MenuButton : Behaviour
 
     public void PlayButton()
     {
+        Clicked();
         if (Saves.Exists(Runtime) && Scene.FindIncludingInactive(NewGamePanelName) is { } ask)
         {
             ask.SetActive(true);
@@ -59,13 +60,18 @@ public sealed class MenuButton : Behaviour
     /// <summary>The question's YES: the saved game goes and a new one starts.</summary>
     public void ConfirmNewGame()
     {
+        Clicked();
         Scene.FindIncludingInactive(NewGamePanelName)?.SetActive(false);
         Saves.Discard(Runtime);
         StartNewGame();
     }
 
     /// <summary>The question's NO: back to the title, the saved game kept.</summary>
-    public void CancelNewGame() => Scene.FindIncludingInactive(NewGamePanelName)?.SetActive(false);
+    public void CancelNewGame()
+    {
+        Clicked();
+        Scene.FindIncludingInactive(NewGamePanelName)?.SetActive(false);
+    }
 
     private void StartNewGame()
     {
@@ -76,6 +82,7 @@ public sealed class MenuButton : Behaviour
 
     public void LoadButton()
     {
+        Clicked();
         if (Runtime.Prefs.GetString("saveData", "") == "")
         {
             return;
@@ -86,15 +93,19 @@ public sealed class MenuButton : Behaviour
         Runtime.LoadScene("Level");
     }
 
-    public void SkinButton() => Controller.Of(this)?.skinUI?.SetActive(true);
+    public void SkinButton() => Clicked()?.skinUI?.SetActive(true);
 
-    public void ExitSkinButton() => Controller.Of(this)?.skinUI?.SetActive(false);
+    public void ExitSkinButton() => Clicked()?.skinUI?.SetActive(false);
 
-    public void SettingsButton() => Controller.Of(this)?.settingsUI?.SetActive(true);
+    public void SettingsButton() => Clicked()?.settingsUI?.SetActive(true);
 
-    public void ExitSettingsButton() => Controller.Of(this)?.settingsUI?.SetActive(false);
+    public void ExitSettingsButton() => Clicked()?.settingsUI?.SetActive(false);
 
-    public void ExitButton() => Runtime.Quit();
+    public void ExitButton()
+    {
+        Clicked();
+        Runtime.Quit();
+    }
 
     /// <summary>The sound toggle: flips the setting, shows it on this button and stores it.</summary>
     public void SoundSettings()
@@ -108,5 +119,16 @@ public sealed class MenuButton : Behaviour
         }
 
         Runtime.Prefs.SetInt("globalSound", Controller.globalSound ? 1 : 0);
+
+        // After the flip: turning the sound on is heard, turning it off is not.
+        Clicked();
+    }
+
+    /// <summary>The click every handler here plays first; returns the scene's controller.</summary>
+    private Controller? Clicked()
+    {
+        var controller = Controller.Of(this);
+        Feedback.PlayClick(controller);
+        return controller;
     }
 }

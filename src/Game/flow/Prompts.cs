@@ -154,24 +154,43 @@ public static class Prompts
         var at = p.GameObject.Position2;
         Player.Door? best = null;
         var bestD = float.MaxValue;
-        foreach (var obj in scene.AllObjects)
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (obj.GetComponent<Player.Door>() is not { } door || !obj.ActiveInHierarchy)
-            {
-                continue;
-            }
+            NearestDoorIn(roots[i], at, ref best, ref bestD);
+        }
 
+        return best;
+    }
+
+    /// <summary>
+    /// The nearest door in the active part of a tree, by index (the prompt is read every frame: no enumerator);
+    /// of two as near, the one made first.
+    /// </summary>
+    private static void NearestDoorIn(GameObject obj, Vector2 at, ref Player.Door? best, ref float bestD)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+
+        if (obj.GetComponent<Player.Door>() is { } door)
+        {
             // The door fills its cell and the one above: the player stands at it anywhere along that height.
             var d = Vector2.Abs(obj.Position2 - at);
             var up = at.Y - obj.Position2.Y;
-            if (d.X < DoorReach.X && up > -DoorReach.Y && up < DoorReach.Y + Grid.Cell && d.X < bestD)
+            if (d.X < DoorReach.X && up > -DoorReach.Y && up < DoorReach.Y + Grid.Cell
+                && (d.X < bestD || (d.X == bestD && best is not null && obj.Id < best.GameObject.Id)))
             {
                 best = door;
                 bestD = d.X;
             }
         }
 
-        return best;
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            NearestDoorIn(obj.Children[i], at, ref best, ref bestD);
+        }
     }
 
     private static string Lower(string s) => s.Length == 0 ? s : char.ToLowerInvariant(s[0]) + s[1..];
