@@ -124,7 +124,7 @@ public static class MenuScene
     /// Child 4 is the sound toggle. Beside it the volume, below the controls: a row per key binding, whose keys
     /// are a button that waits for the new key.
     /// </summary>
-    private static GameObject BuildSettings(Scene scene, Controller controller)
+    internal static GameObject BuildSettings(Scene scene, Controller controller)
     {
         var size = new Vector2(940, 640);
         var panel = ModalPanel(scene, "settingsUI", "SETTINGS", size);
@@ -211,7 +211,7 @@ public static class MenuScene
     /// <summary>A centred panel over a dimmed screen; child 0 the shade, 1 the frame, 2 the title.</summary>
     private static GameObject ModalPanel(Scene scene, string name, string title, Vector2 size)
     {
-        var root = Canvas(scene, name, 10);
+        var root = Canvas(scene, name, 10, UiLayout.Centred(size));
         var shade = Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.55f), touchTarget: true);
 
         // The panel picture lets the scene show through; an opaque backing under it keeps the menu's

@@ -28,7 +28,7 @@ public static class KeyBindingTable
     public static readonly IReadOnlyList<KeyBinding> All =
     [
         new("back", "pause, back", BindingMode.Press,
-            [HelpCloseName, "ExitSettingsButton", "ExitSkinButton", "BackButton", "ButtonPause", PauseButton.BackgroundName],
+            [HelpCloseName, ConfirmPanel.NoOperation, "ExitSettingsButton", "ExitSkinButton", "BackButton", "ButtonPause", PauseButton.BackgroundName],
             [Key.Escape, Key.PadStart]),
         new("jump", "jump", BindingMode.Press, ["JumpButton"], [Key.PadA]),
         new("next", "next, play", BindingMode.Press,
