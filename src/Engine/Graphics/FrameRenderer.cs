@@ -285,9 +285,34 @@ public sealed class FrameRenderer
         }
     }
 
+    /// <summary>The smallest size a label is drawn at, in window pixels.</summary>
+    public const float SmallestFont = 6;
+
+    /// <summary>
+    /// The size a label is drawn at in a box of <paramref name="box"/> window pixels: its own size times the scale,
+    /// or, where the text would run out of its box at that size, the largest smaller size at which it stays inside
+    /// (a pixel font comes in whole multiples, so a window between two of them may need the smaller one).
+    /// </summary>
+    public static float DrawnFontSize(UiText text, Vector2 box, float k, Func<string, float, Vector2> measure)
+    {
+        var fontSize = MathF.Max(SmallestFont, MathF.Round(text.FontSize * k));
+        while (fontSize > SmallestFont)
+        {
+            var drawn = measure(text.Text, fontSize);
+            if (drawn.X <= box.X + 1 && drawn.Y <= box.Y + 1)
+            {
+                break;
+            }
+
+            fontSize--;
+        }
+
+        return fontSize;
+    }
+
     private static void DrawLabel(UiText text, Vector2 topLeft, Vector2 size, float k, IRenderer renderer, Color colour)
     {
-        var fontSize = MathF.Max(6, MathF.Round(text.FontSize * k));
+        var fontSize = DrawnFontSize(text, size, k, renderer.MeasureText);
         var lines = text.Lines;
         var lineHeight = renderer.MeasureText("Ag", fontSize).Y;
         var total = lineHeight * lines.Count;

@@ -122,7 +122,7 @@ public static class CraftingPanels
         {
             // How many one use makes, small in the top corner.
             Label(scene, entry, "Makes", "x" + recipe.CreateSize.ToString(CultureInfo.InvariantCulture), 16, TopLeft, new Vector2(5, 3),
-                new Vector2(Slot - 10, 18), TextAlign.Left, new Color(0.8f, 0.78f, 0.7f));
+                new Vector2(Slot - 10, 22), TextAlign.Left, new Color(0.8f, 0.78f, 0.7f));
         }
 
         return new RecipeEntryView(info, icon.GetComponent<UiImage>()!, count.GetComponent<UiText>()!);

@@ -119,7 +119,7 @@ public static class FlowPanels
         Backing(scene, root, TopRight, new Vector2(-26, TaskTop + 6), size);
         var frame = Panel(scene, root, "Frame", TopRight, new Vector2(-20, TaskTop), size);
         Label(scene, frame, "Title", "TASKS", 34, TopCenter, new Vector2(0, 16), new Vector2(size.X, 44));
-        Label(scene, frame, "Tasks", TaskTextFor(Wording.For(scene.Runtime)), 20, TopLeft, new Vector2(28, 70), new Vector2(size.X - 56, size.Y - 90), TextAlign.Left);
+        Label(scene, frame, "Tasks", TaskTextFor(Wording.For(scene.Runtime)), 20, TopLeft, new Vector2(22, 70), new Vector2(size.X - 44, size.Y - 90), TextAlign.Left);
         var close = Button(scene, root, "TaskBackButton", GameArt.Get("ui/close"), null, TopRight, new Vector2(-32, TaskTop + 12), new Vector2(48, 48));
         Bind<TaskButton>(close, "BackButton", b => b.BackButton);
         root.SetActive(false);

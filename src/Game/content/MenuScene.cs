@@ -185,7 +185,8 @@ public static class MenuScene
 
     private static GameObject BuildSkins(Scene scene)
     {
-        var size = new Vector2(620, 420);
+        // Tall enough that the back button stands below the preview.
+        var size = new Vector2(620, 470);
         var panel = ModalPanel(scene, "skinUI", "SKINS", size);
         var left = Button(scene, panel, "LeftArrow", GameArt.Get("ui/arrow_left"), null, Center, new Vector2(-220, 10), new Vector2(80, 80));
         Bind<SkinArrow>(left, "LeftArrowButton", b => b.LeftArrowButton);
