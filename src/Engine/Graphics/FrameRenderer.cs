@@ -293,12 +293,12 @@ public sealed class FrameRenderer
     /// or, where the text would run out of its box at that size, the largest smaller size at which it stays inside
     /// (a pixel font comes in whole multiples, so a window between two of them may need the smaller one).
     /// </summary>
-    public static float DrawnFontSize(UiText text, Vector2 box, float k, Func<string, float, Vector2> measure)
+    public static float DrawnFontSize(UiText text, Vector2 box, float k, IRenderer renderer)
     {
         var fontSize = MathF.Max(SmallestFont, MathF.Round(text.FontSize * k));
         while (fontSize > SmallestFont)
         {
-            var drawn = measure(text.Text, fontSize);
+            var drawn = renderer.MeasureText(text.Text, fontSize);
             if (drawn.X <= box.X + 1 && drawn.Y <= box.Y + 1)
             {
                 break;
@@ -312,7 +312,7 @@ public sealed class FrameRenderer
 
     private static void DrawLabel(UiText text, Vector2 topLeft, Vector2 size, float k, IRenderer renderer, Color colour)
     {
-        var fontSize = DrawnFontSize(text, size, k, renderer.MeasureText);
+        var fontSize = DrawnFontSize(text, size, k, renderer);
         var lines = text.Lines;
         var lineHeight = renderer.MeasureText("Ag", fontSize).Y;
         var total = lineHeight * lines.Count;

@@ -15,6 +15,8 @@ public sealed class ButtonLookTests
     {
         public List<(Vector2 TopLeft, Vector2 Size, Color Colour)> Rectangles { get; } = [];
 
+        public List<float> TextSizes { get; } = [];
+
         public void BeginFrame(Color clear) => Rectangles.Clear();
 
         public void DrawTexture(Texture texture, PixelRect source, in ScreenQuad dest, Color tint)
@@ -23,14 +25,47 @@ public sealed class ButtonLookTests
 
         public void DrawRectangle(Vector2 topLeft, Vector2 size, Color color) => Rectangles.Add((topLeft, size, color));
 
-        public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
-        {
-        }
+        public void DrawText(string text, Vector2 topLeft, float fontSize, Color color) => TextSizes.Add(fontSize);
 
         public Vector2 MeasureText(string text, float fontSize) => TextMetrics.Approximate(text, fontSize);
 
         public void EndFrame()
         {
+        }
+    }
+
+    /// <summary>A label that fits its box is drawn at its own size; one that would run out of it, smaller, just inside.</summary>
+    [Theory]
+    [InlineData("OK", false)]
+    [InlineData("A LINE FAR TOO LONG FOR ITS LITTLE BOX", true)]
+    [InlineData("TWO\nLINES\nAND A THIRD", true)]
+    public void A_label_is_drawn_at_its_size_or_the_largest_smaller_one_that_stays_in_its_box(string text, bool shrinks)
+    {
+        text = text.Replace("\\n", "\n", StringComparison.Ordinal);
+        UiText? label = null;
+        var f = new Fixture(s =>
+        {
+            var obj = s.CreateObject("Label");
+            var rect = obj.AddComponent<UiRect>();
+            rect.Size = new Vector2(160, 30);
+            label = obj.AddComponent<UiText>();
+            label.FontSize = 24;
+            label.Outline = false;
+        });
+        f.Runtime.ScreenSize = new Vector2(1280, 720);
+        label!.Text = text;
+        f.Frames(1);
+        var r = new Recorder();
+        new FrameRenderer().Draw(f.Runtime, r);
+        var size = Assert.Single(r.TextSizes.Distinct());
+        var box = label.GameObject.GetComponent<UiRect>()!.ScreenRect.Size;
+        var drawn = r.MeasureText(text, size);
+        Assert.Equal(shrinks, size < 24);
+        Assert.True(drawn.X <= box.X + 1 && drawn.Y <= box.Y + 1, $"{drawn} in {box}");
+        if (shrinks)
+        {
+            var larger = r.MeasureText(text, size + 1);
+            Assert.True(larger.X > box.X + 1 || larger.Y > box.Y + 1, "one size larger would have fitted");
         }
     }
 

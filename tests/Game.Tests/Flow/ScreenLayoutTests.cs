@@ -112,7 +112,7 @@ public sealed class ScreenLayoutTests
             var s = Session(scene, width, height, uiScale);
             foreach (var moment in moments)
             {
-                Check(s, moment, misfits, measure: null);
+                Check(s, moment, misfits, fonts: null);
             }
         }
 
@@ -134,7 +134,7 @@ public sealed class ScreenLayoutTests
                     var s = Session(scene, width, height, uiScale);
                     foreach (var moment in moments)
                     {
-                        Check(s, moment, misfits, backend.Renderer.MeasureText);
+                        Check(s, moment, misfits, backend.Renderer);
                     }
                 }
             }
@@ -206,7 +206,7 @@ public sealed class ScreenLayoutTests
     }
 
     /// <summary>Opens the moment's panels, checks them and closes them again.</summary>
-    private static void Check(GameSession s, Moment moment, List<string> misfits, Func<string, float, Vector2>? measure)
+    private static void Check(GameSession s, Moment moment, List<string> misfits, IRenderer? fonts)
     {
         var shown = s.Scene.AllObjects.Where(o => o.Parent is null && o.GetComponent<UiRect>() is not null).ToDictionary(o => o, o => o.ActiveSelf);
         var before = s.Controller!.buttonsUI.Select(b => b?.ActiveSelf ?? false).ToArray();
@@ -232,7 +232,7 @@ public sealed class ScreenLayoutTests
             Apart(list, where, misfits);
         }
 
-        if (measure is not null)
+        if (fonts is not null)
         {
             foreach (var obj in apart.Concat(moment.Framed(s).Select(f => f.Frame)).Distinct())
             {
@@ -240,15 +240,15 @@ public sealed class ScreenLayoutTests
                 {
                     var rect = text.GameObject.GetComponent<UiRect>()!;
                     var box = rect.ScreenRect.Size;
-                    var size = FrameRenderer.DrawnFontSize(text, box, rect.ScaleFactor, measure);
-                    var drawn = measure(text.Text, size);
+                    var size = FrameRenderer.DrawnFontSize(text, box, rect.ScaleFactor, fonts);
+                    var drawn = fonts.MeasureText(text.Text, size);
                     if (drawn.X > box.X + 1 || drawn.Y > box.Y + 1)
                     {
                         misfits.Add($"{where}: '{text.Text}' ({text.GameObject.Name}) is {drawn} in {box}");
                     }
 
                     // Shrunk to stay inside, it is still drawn at least at the font's own size.
-                    if (drawn.Y < measure("A", 1).Y)
+                    if (drawn.Y < fonts.MeasureText("A", 1).Y)
                     {
                         misfits.Add($"{where}: '{text.Text}' ({text.GameObject.Name}) shrinks to {drawn.Y} pixels high");
                     }
