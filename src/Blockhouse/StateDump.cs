@@ -12,7 +12,7 @@ namespace Blockhouse;
 
 /// <summary>
 /// The state of a session as JSON (<c>--dump</c> and the script's <c>dump</c>): scene, clock, catalogue, globals,
-/// player, inventory, chests, the enemy, every object, the panels, the context buttons, notifications,
+/// the menus' focus, player, inventory, chests, the enemy, every object, the panels, the context buttons, notifications,
 /// sounds, preferences and the log.
 /// </summary>
 public static class StateDump
@@ -52,6 +52,16 @@ public static class StateDump
         w.WriteNumber("frame", rt.Time.FrameCount);
         w.WriteNumber("gameTime", Math.Round(rt.Time.GameTime, 4));
         w.WriteNumber("timeScale", rt.Time.TimeScale);
+
+        // The button the keys or the pad would press: the menus' focus.
+        if (MenuFocus.Of(scene)?.Focused is { } focus)
+        {
+            w.WriteString("focus", focus.GameObject.Name);
+        }
+        else
+        {
+            w.WriteNull("focus");
+        }
 
         w.WriteStartArray("catalogue");
         foreach (var kind in ItemCatalogue.All)

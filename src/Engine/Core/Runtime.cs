@@ -70,7 +70,10 @@ public sealed class Runtime
     /// <summary>The window's size in pixels (headless: the --size option).</summary>
     public Vector2 ScreenSize { get; set; }
 
-    /// <summary>The interface's size as a share of its usual size (1): the player's choice, 0.75 to 1.5.</summary>
+    /// <summary>
+    /// The player's interface size, 1 for the design's own (0.75 to 1.5 on the desktop); the one number every
+    /// interface rectangle's scale is worked out from. Phones keep the design's size whatever it holds.
+    /// </summary>
     public float UiScale
     {
         get => uiScale;

@@ -78,6 +78,16 @@ public sealed partial class Scene
     /// <summary>False once a root comes or changes layer; the next walk sorts them again.</summary>
     internal bool UiRootsSorted { get; set; }
 
+    /// <summary>The shown interface roots, bottom layer first, as they are drawn.</summary>
+    public IReadOnlyList<UiRect> InterfaceRoots
+    {
+        get
+        {
+            Interface.UiTree.SortRoots(this);
+            return UiRoots;
+        }
+    }
+
     /// <summary>Behaviours that hear the pointer entering or leaving; while none is active nothing needs the hover.</summary>
     internal List<Behaviour> HoverHandlers { get; } = [];
 

@@ -193,6 +193,11 @@ public sealed class FrameRenderer
             DrawImage(image, topLeft, size, rect.ScaleFactor, renderer, Fade(image.Color, alpha));
         }
 
+        if (obj.GetComponent<UiButton>() is { } button)
+        {
+            DrawButtonLook(button, topLeft, size, rect.ScaleFactor, renderer, alpha);
+        }
+
         var text = obj.GetComponent<UiText>();
         if (text is not null && text.Text.Length > 0 && text.Color.A > 0)
         {
@@ -202,6 +207,50 @@ public sealed class FrameRenderer
         for (var i = 0; i < obj.ChildCount; i++)
         {
             DrawUi(obj.Children[i], own, renderer, alpha);
+        }
+    }
+
+    /// <summary>A lighter shade under the mouse, a darker one while pressed.</summary>
+    public static readonly Color HoverShade = new(1, 1, 1, 0.18f);
+
+    public static readonly Color PressedShade = new(0, 0, 0, 0.32f);
+
+    /// <summary>The focus frame round the button the keys or the pad will press.</summary>
+    public static readonly Color FocusColour = new(1f, 0.84f, 0.3f);
+
+    /// <summary>The focus frame's width in reference pixels, drawn just outside the button.</summary>
+    public const float FocusWidth = 4;
+
+    /// <summary>
+    /// The button's look over its picture and under its text: shaded while pressed or under the mouse, framed
+    /// while it holds the focus. A button that cannot be pressed looks as it is.
+    /// </summary>
+    private static void DrawButtonLook(UiButton button, Vector2 topLeft, Vector2 size, float k, IRenderer renderer, float alpha)
+    {
+        if (!button.Interactable)
+        {
+            return;
+        }
+
+        if (button.LooksPressed)
+        {
+            renderer.DrawRectangle(Snap(topLeft), Snap(size), Fade(PressedShade, alpha));
+        }
+        else if (button.IsHovered)
+        {
+            renderer.DrawRectangle(Snap(topLeft), Snap(size), Fade(HoverShade, alpha));
+        }
+
+        if (button.IsFocused)
+        {
+            var w = MathF.Max(2, MathF.Round(FocusWidth * k));
+            var tl = Snap(topLeft) - new Vector2(w, w);
+            var outer = Snap(size) + new Vector2(2 * w, 2 * w);
+            var colour = Fade(FocusColour, alpha);
+            renderer.DrawRectangle(tl, new Vector2(outer.X, w), colour);
+            renderer.DrawRectangle(tl + new Vector2(0, outer.Y - w), new Vector2(outer.X, w), colour);
+            renderer.DrawRectangle(tl + new Vector2(0, w), new Vector2(w, outer.Y - (2 * w)), colour);
+            renderer.DrawRectangle(tl + new Vector2(outer.X - w, w), new Vector2(w, outer.Y - (2 * w)), colour);
         }
     }
 
@@ -263,9 +312,34 @@ public sealed class FrameRenderer
         }
     }
 
+    /// <summary>The smallest size a label is drawn at, in window pixels.</summary>
+    public const float SmallestFont = 6;
+
+    /// <summary>
+    /// The size a label is drawn at in a box of <paramref name="box"/> window pixels: its own size times the scale,
+    /// or, where the text would run out of its box at that size, the largest smaller size at which it stays inside
+    /// (a pixel font comes in whole multiples, so a window between two of them may need the smaller one).
+    /// </summary>
+    public static float DrawnFontSize(UiText text, Vector2 box, float k, IRenderer renderer)
+    {
+        var fontSize = MathF.Max(SmallestFont, MathF.Round(text.FontSize * k));
+        while (fontSize > SmallestFont)
+        {
+            var drawn = renderer.MeasureText(text.Text, fontSize);
+            if (drawn.X <= box.X + 1 && drawn.Y <= box.Y + 1)
+            {
+                break;
+            }
+
+            fontSize--;
+        }
+
+        return fontSize;
+    }
+
     private static void DrawLabel(UiText text, Vector2 topLeft, Vector2 size, float k, IRenderer renderer, Color colour)
     {
-        var fontSize = MathF.Max(6, MathF.Round(text.FontSize * k));
+        var fontSize = DrawnFontSize(text, size, k, renderer);
         var lines = text.Lines;
         var lineHeight = renderer.MeasureText("Ag", fontSize).Y;
         var total = lineHeight * lines.Count;

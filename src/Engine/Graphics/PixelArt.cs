@@ -73,7 +73,9 @@ public sealed class PixelArt
     public const char Erase = '_';
 
     private const int DefaultNoiseSize = 16;
-    private const float DefaultPixelsPerUnit = 10f;
+
+    /// <summary>Art pixels per world unit of a picture that names none (all of the game's art).</summary>
+    public const float DefaultPixelsPerUnit = 10f;
 
     private static readonly string[] Directives = ["size", "pivot", "ppu", "like", "shift", "swap", "noise", "base", "speckle", "bevel", "outline"];
 

@@ -63,6 +63,9 @@ public sealed class HeadlessHost
 
     public void MouseMove(Vector2 screen) => frame.MousePosition = screen;
 
+    /// <summary>Leans the pad's stick (or holds its D-pad), each part from -1 to 1; up is positive.</summary>
+    public void SetStick(Vector2 value) => frame.Stick = value;
+
     public void MouseDown(Vector2 screen)
     {
         frame.MousePosition = screen;

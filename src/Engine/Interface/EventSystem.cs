@@ -41,6 +41,13 @@ public sealed class EventSystem(Runtime runtime)
     private readonly Dictionary<int, GameObject?> hovered = [];
     private readonly List<GameObject> probe = [];
     private readonly List<Component> handlerScratch = [];
+    private UiButton? hoveredButton;
+
+    /// <summary>Heard after every button's click, with the button: the game answers a click with its sound.</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    /// <summary>The button under the mouse, or null (always null on a phone).</summary>
+    public UiButton? HoveredButton => hoveredButton is { IsDestroyed: false } b && b.IsInteractable ? b : null;
 
     internal void Process(Scene scene)
     {
@@ -73,6 +80,7 @@ public sealed class EventSystem(Runtime runtime)
 
         const int mouse = -1;
         var pos = input.MousePosition;
+        HoverButton(scene, pos);
         Hover(scene, mouse, pos);
         if (input.MouseWentDown)
         {
@@ -117,6 +125,32 @@ public sealed class EventSystem(Runtime runtime)
             }
 
             hovered[mouse] = over;
+        }
+    }
+
+    /// <summary>Marks the button under the mouse as hovered, and the one it left as no longer.</summary>
+    private void HoverButton(Scene scene, Vector2 pos)
+    {
+        UiButton? over = null;
+        for (var o = TopTarget(scene, pos); o is not null && over is null; o = o.Parent)
+        {
+            over = o.GetComponent<UiButton>();
+        }
+
+        if (ReferenceEquals(over, hoveredButton))
+        {
+            return;
+        }
+
+        if (hoveredButton is not null)
+        {
+            hoveredButton.IsHovered = false;
+        }
+
+        hoveredButton = over;
+        if (over is not null)
+        {
+            over.IsHovered = true;
         }
     }
 
@@ -178,7 +212,7 @@ public sealed class EventSystem(Runtime runtime)
         }
     }
 
-    private static void ClickButton(GameObject target)
+    private void ClickButton(GameObject target)
     {
         for (var o = target; o is not null; o = o.Parent)
         {
@@ -188,6 +222,7 @@ public sealed class EventSystem(Runtime runtime)
                 if (button.IsInteractable)
                 {
                     button.Click();
+                    ButtonClicked?.Invoke(button);
                 }
 
                 return;

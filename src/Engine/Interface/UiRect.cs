@@ -70,8 +70,48 @@ public sealed class UiRect : Component
         }
     }
 
-    /// <summary>Window pixels per reference pixel.</summary>
-    public float ScaleFactor => Runtime.ScreenSize.Y * Runtime.UiScale / ReferenceHeight;
+    /// <summary>
+    /// On a root: the reference size its tree needs on screen. Zero means the whole 720-high screen at the
+    /// narrowest width the interface is laid out for (<see cref="NarrowestWidth"/>).
+    /// </summary>
+    public Vector2 Fit { get; set; }
+
+    /// <summary>The width, in reference pixels, of a 4:3 screen: the narrowest the interface must fit.</summary>
+    public const float NarrowestWidth = ReferenceHeight * 4 / 3;
+
+    /// <summary>Window pixels per reference pixel: the root's, so that a whole tree scales as one.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var root = this;
+            while (root.GameObject.Parent?.GetComponent<UiRect>() is { } parent)
+            {
+                root = parent;
+            }
+
+            return ScaleFor(Runtime, root.Fit);
+        }
+    }
+
+    /// <summary>
+    /// Window pixels per reference pixel for a tree that needs <paramref name="fit"/> on screen. On a phone, the
+    /// window's height over 720 as the touch layout was made for. Elsewhere the same times the player's
+    /// <see cref="Runtime.UiScale"/>, but never larger than lets the tree fit the window across and up: a narrow
+    /// or small window shrinks a wide panel rather than cutting it.
+    /// </summary>
+    public static float ScaleFor(Runtime runtime, Vector2 fit)
+    {
+        var screen = runtime.ScreenSize;
+        var k = screen.Y / ReferenceHeight;
+        if (runtime.Input.IsPhone)
+        {
+            return k;
+        }
+
+        var need = fit == Vector2.Zero ? new Vector2(NarrowestWidth, ReferenceHeight) : fit;
+        return MathF.Min(k * runtime.UiScale, MathF.Min(screen.X / need.X, screen.Y / need.Y));
+    }
 
     /// <summary>The rectangle in window pixels: top-left corner and size.</summary>
     public (Vector2 TopLeft, Vector2 Size) ScreenRect => RectIn(ParentRect());

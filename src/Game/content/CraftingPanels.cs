@@ -36,7 +36,7 @@ public static class CraftingPanels
 
     public static void Build(Scene scene, GameObject hud, Controller controller)
     {
-        var root = Canvas(scene, "CraftingUI", PanelLayer);
+        var root = Canvas(scene, "CraftingUI", PanelLayer, UiLayout.Play);
         controller.craftingInventory = BuildPanel(scene, root, controller, "craftingInventory", "CRAFTING", RecipePlace.Crafting);
         controller.furnaceInventory = BuildPanel(scene, root, controller, "furnaceInventory", "FURNACE", RecipePlace.Furnace);
         controller.tutorialCraft = BuildTooltip(scene, Recipes.MostRequirements);
@@ -122,7 +122,7 @@ public static class CraftingPanels
         {
             // How many one use makes, small in the top corner.
             Label(scene, entry, "Makes", "x" + recipe.CreateSize.ToString(CultureInfo.InvariantCulture), 16, TopLeft, new Vector2(5, 3),
-                new Vector2(Slot - 10, 18), TextAlign.Left, new Color(0.8f, 0.78f, 0.7f));
+                new Vector2(Slot - 10, 22), TextAlign.Left, new Color(0.8f, 0.78f, 0.7f));
         }
 
         return new RecipeEntryView(info, icon.GetComponent<UiImage>()!, count.GetComponent<UiText>()!);
@@ -142,7 +142,7 @@ public static class CraftingPanels
     /// <summary>Child 0 the background (scaled to the requirements), children 1 and up one cell each: a picture with its count as child 0.</summary>
     private static GameObject BuildTooltip(Scene scene, int cells)
     {
-        var layer = Canvas(scene, "TooltipUI", TooltipLayer);
+        var layer = Canvas(scene, "TooltipUI", TooltipLayer, UiLayout.Play);
         var width = (((cells - 1) * CraftInventoryInfo.FurtherCellScale) + CraftInventoryInfo.FirstCellScale) * TooltipBase;
         var tip = Rect(scene, layer, "tutorialCraft", TopLeft, Vector2.Zero, new Vector2(width, TooltipBase * CraftInventoryInfo.FirstCellScale));
         var background = Panel(scene, tip, "Background", TopLeft, Vector2.Zero, new Vector2(TooltipBase, TooltipBase), touchTarget: false);

@@ -21,6 +21,7 @@ public static class DesktopControls
     public static void Build(Scene scene)
     {
         var obj = scene.CreateObject(ObjectName);
+        obj.AddComponent<MenuFocus>();
         obj.AddComponent<KeyBindings>();
         var help = obj.AddComponent<HelpOverlay>();
         BuildHelp(scene, help);
@@ -34,7 +35,7 @@ public static class DesktopControls
     /// </summary>
     private static void BuildHelp(Scene scene, HelpOverlay help)
     {
-        var root = Canvas(scene, "helpUI", HelpLayer);
+        var root = Canvas(scene, "helpUI", HelpLayer, UiLayout.Centred(HelpSize));
         var shade = Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.7f), touchTarget: true);
         Image(scene, shade, "Backing", null, PanelColour.WithAlpha(1), Center, Vector2.Zero, HelpSize - new Vector2(12, 12));
         Panel(scene, root, "Frame", Center, Vector2.Zero, HelpSize);

@@ -290,7 +290,7 @@ public static class EndingObjects
     /// <summary>The night over the whole screen while the player sleeps; it takes every touch.</summary>
     private static GameObject BuildSleepPanel(Scene scene)
     {
-        var root = Canvas(scene, "sleepUI", SleepLayer);
+        var root = Canvas(scene, "sleepUI", SleepLayer, UiLayout.Modal);
         Stretched(scene, root, "Shade", new Color(0.02f, 0.02f, 0.08f, 0.8f), touchTarget: true);
         Image(scene, root, "Moon", GameArt.Get("sky/moon"), Color.White, Center, new Vector2(0, -70), new Vector2(120, 120), pivot: Center);
         Label(scene, root, "Label", "SLEEPING...", 44, Center, new Vector2(0, 50), new Vector2(600, 60));

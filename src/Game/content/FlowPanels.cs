@@ -42,7 +42,44 @@ public static class FlowPanels
     private const int TaskLayer = 12;
     private const int PanelLayer = 30;
     private const int PauseLayer = 40;
+    private const int ConfirmLayer = 45;
     private static readonly Vector2 CornerButton = new(72, 72);
+
+    /// <summary>The catch, win and end panels' frame.</summary>
+    public static readonly Vector2 ModalSize = new(600, 380);
+
+    /// <summary>The task list's frame; it stands under the corner buttons.</summary>
+    public static readonly Vector2 TaskSize = new(760, 560);
+
+    public const float TaskTop = 100;
+
+    /// <summary>
+    /// The pause panel's buttons on the desktop, top to bottom: object name, text, operation, what it calls. A row
+    /// added here is laid out with the others and the panel grows to hold it.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Name, string Text, Action<GameObject> Bind)> PauseRows =
+    [
+        ("ResumeButton", "RESUME", o => Bind<PauseButton>(o, "ButtonResume", b => b.ButtonResume)),
+        ("SaveButton", "SAVE", o => Bind<SaveButton>(o, "ButtonSave", b => b.ButtonSave)),
+        ("PauseSettingsButton", "SETTINGS", o => Bind<PauseButton>(o, "ButtonSettings", b => b.ButtonSettings)),
+        ("PauseHelpButton", "HELP", o => Bind<PauseButton>(o, "ButtonHelp", b => b.ButtonHelp)),
+        ("BackPauseButton", "MAIN MENU", o => Bind<PauseButton>(o, "BackPauseButton", b => b.BackPauseButton)),
+        ("QuitButton", "QUIT", o => Bind<PauseButton>(o, "ButtonQuit", b => b.ButtonQuit)),
+    ];
+
+    private const float PauseWidth = 520;
+    private const float PauseTitleSpace = 120;
+    private const float PauseRowPitch = 74;
+    private static readonly Vector2 PauseButtonSize = new(300, 60);
+
+    /// <summary>The pause panel's frame on the desktop: the title over the column of its rows.</summary>
+    public static readonly Vector2 PauseSize = new(PauseWidth, PauseTitleSpace + (PauseRows.Count * PauseRowPitch) + 20);
+
+    /// <summary>The phone's pause panel, as it was made: the title, the hint to tap outside and one button.</summary>
+    private static readonly Vector2 PhonePauseSize = new(520, 320);
+
+    /// <summary>The confirmation's frame.</summary>
+    public static readonly Vector2 ConfirmSize = new(520, 260);
 
     public static void Build(Scene scene, GameObject hud, Controller controller)
     {
@@ -55,6 +92,16 @@ public static class FlowPanels
 
         controller.taskUI = BuildTaskList(scene);
         controller.pauseUI = BuildPausePanel(scene);
+        if (!scene.Runtime.Input.IsPhone)
+        {
+            BuildConfirm(scene);
+
+            // The settings of the title screen, also reached from the pause panel: drawn over it, so that closing
+            // them shows the pause panel again.
+            controller.settingsUI = MenuScene.BuildSettings(scene, controller);
+            controller.settingsUI.GetComponent<UiRect>()!.Layer = ConfirmLayer;
+        }
+
         controller.deziraUI = BuildCatchPanel(scene);
         controller.gameWinUI = BuildWinPanel(scene);
         controller.gameWinUI.AddComponent<PlayOver>().hud = hud;
@@ -68,35 +115,73 @@ public static class FlowPanels
     /// <summary>The task list: a panel under the corner buttons, closed by its own button (a child of the panel).</summary>
     private static GameObject BuildTaskList(Scene scene)
     {
-        var root = Canvas(scene, "taskUI", TaskLayer);
-        var size = new Vector2(760, 560);
-        Backing(scene, root, TopRight, new Vector2(-26, 106), size);
-        var frame = Panel(scene, root, "Frame", TopRight, new Vector2(-20, 100), size);
+        var root = Canvas(scene, "taskUI", TaskLayer, UiLayout.Task);
+        var size = TaskSize;
+        Backing(scene, root, TopRight, new Vector2(-26, TaskTop + 6), size);
+        var frame = Panel(scene, root, "Frame", TopRight, new Vector2(-20, TaskTop), size);
         Label(scene, frame, "Title", "TASKS", 34, TopCenter, new Vector2(0, 16), new Vector2(size.X, 44));
-        Label(scene, frame, "Tasks", TaskTextFor(Wording.For(scene.Runtime)), 20, TopLeft, new Vector2(28, 70), new Vector2(size.X - 56, size.Y - 90), TextAlign.Left);
-        var close = Button(scene, root, "TaskBackButton", GameArt.Get("ui/close"), null, TopRight, new Vector2(-32, 112), new Vector2(48, 48));
+        Label(scene, frame, "Tasks", TaskTextFor(Wording.For(scene.Runtime)), 20, TopLeft, new Vector2(22, 70), new Vector2(size.X - 44, size.Y - 90), TextAlign.Left);
+        var close = Button(scene, root, "TaskBackButton", GameArt.Get("ui/close"), null, TopRight, new Vector2(-32, TaskTop + 12), new Vector2(48, 48));
         Bind<TaskButton>(close, "BackButton", b => b.BackButton);
         root.SetActive(false);
         return root;
     }
 
-    /// <summary>The pause panel: "BG" covers the screen and resumes on release; the frame in the middle does not.</summary>
+    /// <summary>
+    /// The pause panel: "BG" covers the screen and resumes on release; the frame in the middle does not. On the
+    /// desktop a column of <see cref="PauseRows"/> under the title; on a phone the hint to tap outside and MAIN MENU.
+    /// </summary>
     private static GameObject BuildPausePanel(Scene scene)
     {
-        var root = Canvas(scene, "pauseUI", PauseLayer);
+        var phone = scene.Runtime.Input.IsPhone;
+        var size = phone ? PhonePauseSize : PauseSize;
+        var root = Canvas(scene, "pauseUI", PauseLayer, UiLayout.Centred(size));
         var bg = Stretched(scene, root, PauseButton.BackgroundName, new Color(0, 0, 0, 0.6f), touchTarget: true);
         bg.AddComponent<PauseButton>();
-        var size = new Vector2(520, 320);
         Backing(scene, bg, Center, Vector2.Zero, size);
         Panel(scene, root, "Frame", Center, Vector2.Zero, size);
-        Label(scene, root, "Title", "PAUSED", 56, Center, new Vector2(0, -90), new Vector2(size.X, 70));
-        Label(scene, root, "Hint", "TAP OUTSIDE TO PLAY ON", 22, Center, new Vector2(0, -30), new Vector2(size.X, 30), colour: new Color(0.8f, 0.78f, 0.7f));
-        var save = Button(scene, root, "SaveButton", null, "SAVE", Center, new Vector2(0, 40), new Vector2(300, 64), 28);
-        Bind<SaveButton>(save, "ButtonSave", b => b.ButtonSave);
-        var back = Button(scene, root, "BackPauseButton", null, "MAIN MENU", Center, new Vector2(0, 116), new Vector2(300, 64), 28);
-        Bind<PauseButton>(back, "BackPauseButton", b => b.BackPauseButton);
+        if (phone)
+        {
+            Label(scene, root, "Title", "PAUSED", 56, Center, new Vector2(0, -90), new Vector2(size.X, 70));
+            Label(scene, root, "Hint", "TAP OUTSIDE TO PLAY ON", 22, Center, new Vector2(0, -30), new Vector2(size.X, 30), colour: new Color(0.8f, 0.78f, 0.7f));
+            var save = Button(scene, root, "SaveButton", null, "SAVE", Center, new Vector2(0, 40), new Vector2(300, 64), 28);
+            Bind<SaveButton>(save, "ButtonSave", b => b.ButtonSave);
+            var back = Button(scene, root, "BackPauseButton", null, "MAIN MENU", Center, new Vector2(0, 116), new Vector2(300, 64), 28);
+            Bind<PauseButton>(back, "BackPauseButton", b => b.BackPauseButton);
+        }
+        else
+        {
+            var top = -size.Y / 2;
+            Label(scene, root, "Title", "PAUSED", 56, Center, new Vector2(0, top + (PauseTitleSpace / 2) + 4), new Vector2(size.X, 70));
+            for (var i = 0; i < PauseRows.Count; i++)
+            {
+                var (name, text, bind) = PauseRows[i];
+                var y = top + PauseTitleSpace + (i * PauseRowPitch) + (PauseButtonSize.Y / 2);
+                bind(Button(scene, root, name, null, text, Center, new Vector2(0, y), PauseButtonSize, 28));
+            }
+        }
+
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>A question over the pause panel with YES and NO; <see cref="ConfirmPanel"/> keeps what YES does.</summary>
+    private static ConfirmPanel BuildConfirm(Scene scene)
+    {
+        var size = ConfirmSize;
+        var root = Canvas(scene, ConfirmPanel.ObjectName, ConfirmLayer, UiLayout.Centred(size));
+        var shade = Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.5f), touchTarget: true);
+        Backing(scene, shade, Center, Vector2.Zero, size);
+        Panel(scene, root, "Frame", Center, Vector2.Zero, size);
+        var question = Label(scene, root, "Question", "", 36, Center, new Vector2(0, -50), new Vector2(size.X - 40, 50));
+        var confirm = root.AddComponent<ConfirmPanel>();
+        confirm.Question = question.GetComponent<UiText>();
+        var yes = Button(scene, root, "ConfirmYesButton", null, "YES", Center, new Vector2(-110, 50), new Vector2(180, 60), 28);
+        yes.GetComponent<UiButton>()!.OnClick(ConfirmPanel.YesOperation, confirm.Yes);
+        var no = Button(scene, root, "ConfirmNoButton", null, "NO", Center, new Vector2(110, 50), new Vector2(180, 60), 28);
+        no.GetComponent<UiButton>()!.OnClick(ConfirmPanel.NoOperation, confirm.No);
+        root.SetActive(false);
+        return confirm;
     }
 
     /// <summary>The catch panel (days 1 to 4); its next button is a direct child, which the button closes.</summary>
@@ -133,10 +218,10 @@ public static class FlowPanels
     /// <summary>A panel over a shade that takes every touch, with a title and a line of text; built hidden.</summary>
     private static GameObject ModalPanel(Scene scene, string name, string title, string text)
     {
-        var root = Canvas(scene, name, PanelLayer);
+        var root = Canvas(scene, name, PanelLayer, UiLayout.Modal);
         var shade = Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.7f), touchTarget: true);
-        Backing(scene, shade, Center, Vector2.Zero, new Vector2(600, 380));
-        Panel(scene, root, "Frame", Center, Vector2.Zero, new Vector2(600, 380));
+        Backing(scene, shade, Center, Vector2.Zero, ModalSize);
+        Panel(scene, root, "Frame", Center, Vector2.Zero, ModalSize);
         Label(scene, root, "Title", title, 52, Center, new Vector2(0, -110), new Vector2(600, 70));
         Label(scene, root, "Text", text, 26, Center, new Vector2(0, -20), new Vector2(560, 40), colour: new Color(0.8f, 0.78f, 0.7f));
         root.SetActive(false);

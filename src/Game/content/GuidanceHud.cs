@@ -30,7 +30,7 @@ public static class GuidanceHud
 
     public static void Build(Scene scene)
     {
-        var root = Canvas(scene, "guidanceUI", Layer);
+        var root = Canvas(scene, "guidanceUI", Layer, UiLayout.Play);
         var band = Image(scene, root, "GoalLine", null, Band, TopCenter, new Vector2(20, GoalTop), new Vector2(GoalWidth, GoalHeight));
         band.GetComponent<UiImage>()!.PreserveAspect = false;
         var goal = Label(scene, band, "GoalText", "", 20, Center, Vector2.Zero, new Vector2(GoalWidth - 16, GoalHeight), colour: GoalColour);
@@ -43,7 +43,7 @@ public static class GuidanceHud
         var hint = Label(scene, root, "HintText", "", 20, BottomCenter, new Vector2(0, -(InventoryPanels.AboveShortBar + 40)), new Vector2(1000, 28), colour: HintColour);
         var note = Label(scene, root, "PickUpNote", "", 26, Center, new Vector2(0, -110), new Vector2(400, 34), colour: new Color(0.75f, 1f, 0.7f));
 
-        var hoverRoot = Canvas(scene, "hoverUI", HoverLayer);
+        var hoverRoot = Canvas(scene, "hoverUI", HoverLayer, UiLayout.Play);
         var hover = Label(scene, hoverRoot, "HoverName", "", 20, TopLeft, Vector2.Zero, new Vector2(560, 28), TextAlign.Left);
         hover.GetComponent<UiRect>()!.Pivot = Center;
         hover.SetActive(false);

@@ -34,7 +34,7 @@ public static class InventoryPanels
         BuildingTemplates.SetCropPictures(controller);
 
         // Panels on their own layer above the on-screen controls, so an open panel takes the touches.
-        var root = Canvas(scene, "InventoryUI", 3);
+        var root = Canvas(scene, "InventoryUI", 3, UiLayout.Play);
         controller.longInventory = BuildLongInventory(scene, root, controller);
         controller.chestInventory = BuildChestPanel(scene, root, controller);
         controller.moverInventory = BuildCarriedIcon(scene);
@@ -120,7 +120,7 @@ public static class InventoryPanels
     /// <summary>The carried stack's icon: an image on the layer above the panels, centred under the pointer.</summary>
     private static GameObject BuildCarriedIcon(Scene scene)
     {
-        var layer = Canvas(scene, "CarryUI", 15);
+        var layer = Canvas(scene, "CarryUI", 15, UiLayout.Play);
         var icon = Image(scene, layer, "moverInventory", null, Color.White.WithAlpha(0), TopLeft, Vector2.Zero, new Vector2(44, 44), pivot: Center);
         icon.AddComponent<MoverInventory>();
         icon.SetActive(false);

@@ -57,7 +57,7 @@ public static class LevelScene
 
     private static void BuildHud(Scene scene, Controller controller)
     {
-        var hud = Canvas(scene, "HUD", 1);
+        var hud = Canvas(scene, "HUD", 1, UiLayout.Play);
         BuildShortBar(scene, hud, controller);
 
         var dayText = Rect(scene, hud, "dayTextUI", TopLeft, new Vector2(20, 16), new Vector2(220, 48));
@@ -141,7 +141,7 @@ public static class LevelScene
     /// <summary>The day panel: child 1 reads "DAY n"; its clip fades it out and ends with "dayEnd", which hides it.</summary>
     private static GameObject BuildDayPanel(Scene scene)
     {
-        var root = Canvas(scene, "dayUI", 5);
+        var root = Canvas(scene, "dayUI", 5, UiLayout.Play);
         // A band well above the middle of the screen, where the camera keeps the player: the banner never covers him.
         var shade = Image(scene, root, "Shade", null, new Color(0, 0, 0, 0.35f), Center, new Vector2(0, -DayBannerRise), new Vector2(4000, 100));
         shade.GetComponent<UiImage>()!.PreserveAspect = false;
@@ -160,7 +160,7 @@ public static class LevelScene
     /// <summary>The notification panel: child 1 is the message; "fade" shows it, holds it about 2 s and fades it out.</summary>
     private static GameObject BuildNotification(Scene scene)
     {
-        var root = Canvas(scene, "errorNotificationUI", 20);
+        var root = Canvas(scene, "errorNotificationUI", 20, UiLayout.Play);
         var panel = Panel(scene, root, "Background", TopCenter, new Vector2(0, 150), new Vector2(760, 110), touchTarget: false);
         panel.GetComponent<UiImage>()!.Color = new Color(1, 1, 1, 0);
         var label = Label(scene, root, "Message", "", 28, TopCenter, new Vector2(0, 150), new Vector2(740, 110));
@@ -183,9 +183,9 @@ public static class LevelScene
     /// <summary>The end panel: child 3 is the score, child 4 says how the game ended (above the score).</summary>
     private static GameObject BuildEndPanel(Scene scene)
     {
-        var root = Canvas(scene, "gameEndUI", 30);
+        var root = Canvas(scene, "gameEndUI", 30, UiLayout.Modal);
         Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.7f), touchTarget: true);
-        Panel(scene, root, "Frame", Center, Vector2.Zero, new Vector2(560, 380));
+        Panel(scene, root, "Frame", Center, Vector2.Zero, FlowPanels.ModalSize);
         Label(scene, root, "Title", "THE END", 56, Center, new Vector2(0, -120), new Vector2(560, 70));
         var score = Label(scene, root, "Score", "SCORE: 0", 26, Center, new Vector2(0, 15), new Vector2(500, 36), colour: new Color(0.8f, 0.78f, 0.7f));
         var ending = Label(scene, root, "Ending", "", 28, Center, new Vector2(0, -45), new Vector2(540, 44));

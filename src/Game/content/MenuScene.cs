@@ -138,7 +138,7 @@ public static class MenuScene
     /// controls, a row per key binding whose keys are a button that waits for the new key. Each row's parts are
     /// made here at their places within the row; the panel places the rows (see <see cref="SettingsLayout"/>).
     /// </summary>
-    private static GameObject BuildSettings(Scene scene, Controller controller)
+    internal static GameObject BuildSettings(Scene scene, Controller controller)
     {
         var panel = ModalPanel(scene, "settingsUI", "SETTINGS", SettingsLayout.FullFrame);
         var soundLabel = Label(scene, panel, "SoundLabel", "sound", ChoiceFont, Center, Vector2.Zero, new Vector2(LabelWidth, RowHeight), TextAlign.Left);
@@ -261,7 +261,8 @@ public static class MenuScene
 
     private static GameObject BuildSkins(Scene scene)
     {
-        var size = new Vector2(620, 420);
+        // Tall enough that the back button stands below the preview.
+        var size = new Vector2(620, 470);
         var panel = ModalPanel(scene, "skinUI", "SKINS", size);
         var left = Button(scene, panel, "LeftArrow", GameArt.Get("ui/arrow_left"), null, Center, new Vector2(-220, 10), new Vector2(80, 80));
         Bind<SkinArrow>(left, "LeftArrowButton", b => b.LeftArrowButton);
@@ -287,7 +288,7 @@ public static class MenuScene
     /// <summary>A centred panel over a dimmed screen; child 0 the shade, 1 the frame, 2 the title.</summary>
     private static GameObject ModalPanel(Scene scene, string name, string title, Vector2 size)
     {
-        var root = Canvas(scene, name, 10);
+        var root = Canvas(scene, name, 10, UiLayout.Centred(size));
         var shade = Stretched(scene, root, "Shade", new Color(0, 0, 0, 0.55f), touchTarget: true);
 
         // The panel picture lets the scene show through; an opaque backing under it keeps the menu's

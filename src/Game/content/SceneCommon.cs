@@ -5,6 +5,7 @@ using Blockhouse.Engine.Graphics;
 using Blockhouse.Engine.Interface;
 using Blockhouse.Game.Ads;
 using Blockhouse.Game.Flow;
+using Blockhouse.Game.Player;
 
 namespace Blockhouse.Game.Content;
 
@@ -48,7 +49,7 @@ public static class SceneCommon
         cam.Tag = "MainCamera";
         cam.LocalPosition = position;
         var camera = cam.AddComponent<Camera>();
-        camera.OrthographicSize = 7.2f;
+        camera.OrthographicSize = PixelZoom.DesignHalfHeight;
         camera.Background = new Color(0.47f, 0.71f, 0.93f);
 
         // Six sources: 0 place, 1 break, 2 chest and eating, 3 doors, 4 game over, 5 horror stings.
@@ -63,6 +64,7 @@ public static class SceneCommon
             };
         }
 
+        cam.AddComponent<PixelZoom>();
         var controller = cam.AddComponent<Controller>();
         controller.stickColors = (Color[])StickColors.Clone();
         controller.sounds = SoundTable.Select(GameSounds.Get).ToArray<AudioClip?>();

@@ -31,13 +31,17 @@ public static class UiFactory
         return obj;
     }
 
-    /// <summary>A root covering the whole window, drawn on the given layer.</summary>
-    public static GameObject Canvas(Scene scene, string name, int layer)
+    /// <summary>
+    /// A root covering the whole window, drawn on the given layer; <paramref name="fit"/> is the reference size its
+    /// content needs on screen (see <see cref="UiLayout"/>), zero for the whole 720-high screen.
+    /// </summary>
+    public static GameObject Canvas(Scene scene, string name, int layer, Vector2 fit = default)
     {
         var obj = scene.CreateObject(name);
         var rect = obj.AddComponent<UiRect>();
         rect.Stretch = true;
         rect.Layer = layer;
+        rect.Fit = fit;
         return obj;
     }
 

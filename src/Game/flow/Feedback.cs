@@ -25,8 +25,8 @@ public static class Feedback
     }
 
     /// <summary>
-    /// A menu button's click, on a voice of its own so that a button which loads another scene is still heard.
-    /// Every handler of <see cref="MenuButton"/> and <see cref="NextButton"/> plays it first.
+    /// A menu or panel button's click (see <see cref="MenuFocus"/>), on a voice of its own so that a button which
+    /// loads another scene is still heard.
     /// </summary>
     public static void PlayClick(Controller? c)
     {

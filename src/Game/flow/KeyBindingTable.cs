@@ -52,7 +52,7 @@ public static class KeyBindingTable
     public static readonly IReadOnlyList<KeyBinding> All =
     [
         new("back", "pause, back", BindingMode.Press,
-            [HelpCloseName, "ExitSettingsButton", "ExitSkinButton", "BackButton", "ButtonPause", PauseButton.BackgroundName],
+            [HelpCloseName, ConfirmPanel.NoOperation, "ExitSettingsButton", "ExitSkinButton", "BackButton", "ButtonPause", PauseButton.BackgroundName],
             [Key.Escape, Key.PadStart]),
         new(Left, "walk left", BindingMode.Hold, [], [Key.Left, Key.A]),
         new(Right, "walk right", BindingMode.Hold, [], [Key.Right, Key.D]),

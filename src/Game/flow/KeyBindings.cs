@@ -41,6 +41,7 @@ public sealed class KeyBindings : Behaviour
     private readonly List<Key> taken = [];
     private Joystick? steered;
     private Action<Key>? capture;
+    private MenuFocus? focus;
 
     // The runtime's settings, looked up again only when some runtime is given new ones.
     private DesktopSettings? settings;
@@ -218,6 +219,9 @@ public sealed class KeyBindings : Behaviour
             return;
         }
 
+        focus ??= GameObject.GetComponent<MenuFocus>();
+        focus?.Work(this);
+
         // Most frames no key goes down and nothing is held: then there is nothing to look up.
         var anyDown = Input.AnyKeyWentDown;
         if (!anyDown && heldCount == 0)
@@ -226,6 +230,7 @@ public sealed class KeyBindings : Behaviour
         }
 
         taken.Clear();
+        focus?.AddTaken(taken);
         for (var i = 0; i < KeyBindingTable.All.Count; i++)
         {
             if (anyDown || held[i] is not null)

@@ -47,7 +47,6 @@ public sealed class MenuButton : Behaviour
 
     public void PlayButton()
     {
-        Clicked();
         if (Saves.Exists(Runtime) && Scene.FindIncludingInactive(NewGamePanelName) is { } ask)
         {
             ask.SetActive(true);
@@ -60,7 +59,6 @@ public sealed class MenuButton : Behaviour
     /// <summary>The question's YES: the saved game goes and a new one starts.</summary>
     public void ConfirmNewGame()
     {
-        Clicked();
         Scene.FindIncludingInactive(NewGamePanelName)?.SetActive(false);
         Saves.Discard(Runtime);
         StartNewGame();
@@ -69,7 +67,6 @@ public sealed class MenuButton : Behaviour
     /// <summary>The question's NO: back to the title, the saved game kept.</summary>
     public void CancelNewGame()
     {
-        Clicked();
         Scene.FindIncludingInactive(NewGamePanelName)?.SetActive(false);
     }
 
@@ -82,7 +79,6 @@ public sealed class MenuButton : Behaviour
 
     public void LoadButton()
     {
-        Clicked();
         if (Runtime.Prefs.GetString("saveData", "") == "")
         {
             return;
@@ -93,17 +89,16 @@ public sealed class MenuButton : Behaviour
         Runtime.LoadScene("Level");
     }
 
-    public void SkinButton() => Clicked()?.skinUI?.SetActive(true);
+    public void SkinButton() => Controller.Of(this)?.skinUI?.SetActive(true);
 
-    public void ExitSkinButton() => Clicked()?.skinUI?.SetActive(false);
+    public void ExitSkinButton() => Controller.Of(this)?.skinUI?.SetActive(false);
 
-    public void SettingsButton() => Clicked()?.settingsUI?.SetActive(true);
+    public void SettingsButton() => Controller.Of(this)?.settingsUI?.SetActive(true);
 
-    public void ExitSettingsButton() => Clicked()?.settingsUI?.SetActive(false);
+    public void ExitSettingsButton() => Controller.Of(this)?.settingsUI?.SetActive(false);
 
     public void ExitButton()
     {
-        Clicked();
         Runtime.Quit();
     }
 
@@ -120,15 +115,6 @@ public sealed class MenuButton : Behaviour
 
         Runtime.Prefs.SetInt("globalSound", Controller.globalSound ? 1 : 0);
 
-        // After the flip: turning the sound on is heard, turning it off is not.
-        Clicked();
     }
 
-    /// <summary>The click every handler here plays first; returns the scene's controller.</summary>
-    private Controller? Clicked()
-    {
-        var controller = Controller.Of(this);
-        Feedback.PlayClick(controller);
-        return controller;
-    }
 }

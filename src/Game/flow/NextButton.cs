@@ -12,14 +12,12 @@ public sealed class NextButton : Behaviour
 
     public void ButtonNext()
     {
-        Feedback.PlayClick(Controller.Of(this));
         AdRequests.ShowFullScreen(Scene);
         Runtime.LoadScene("Menu");
     }
 
     public void ButtonNextGameEnd()
     {
-        Feedback.PlayClick(Controller.Of(this));
         AdRequests.ShowFullScreen(Scene);
         Runtime.Prefs.SetInt("globalDay", 1);
         Runtime.LoadScene("Menu");
@@ -28,7 +26,6 @@ public sealed class NextButton : Behaviour
     /// <summary>After a catch: the next day in the same scene, or after the last day a fresh run of build scene 1.</summary>
     public void ButtonNextDeziraUI()
     {
-        Feedback.PlayClick(Controller.Of(this));
         AdRequests.ShowFullScreen(Scene);
         var day = Runtime.Prefs.GetInt("globalDay", 1);
         if (day < LastDay)

@@ -20,11 +20,48 @@ public sealed class PauseButton : Behaviour, IPointerDownHandler, IPointerUpHand
         PlayClock.SetScale(Runtime, 0);
     }
 
+    /// <summary>
+    /// Back to the title screen. On the desktop it asks first, as leaving throws the game away; a phone leaves
+    /// at once, as it always has.
+    /// </summary>
     public void BackPauseButton()
+    {
+        if (ConfirmPanel.Of(Scene) is { } confirm)
+        {
+            confirm.Ask(ConfirmPanel.LeaveQuestion, LeaveToMenu);
+            return;
+        }
+
+        LeaveToMenu();
+    }
+
+    private void LeaveToMenu()
     {
         PlayClock.SetScale(Runtime, 1);
         Save.Saves.Leaving(Runtime);
         Runtime.LoadScene("Menu");
+    }
+
+    public void ButtonResume()
+    {
+        Controller.Of(this)?.pauseUI?.SetActive(false);
+        PlayClock.SetScale(Runtime, 1);
+    }
+
+    public void ButtonSettings() => Controller.Of(this)?.settingsUI?.SetActive(true);
+
+    public void ButtonHelp() => HelpOverlay.Of(Scene)?.Show();
+
+    /// <summary>Closes the game, after the same question as the main menu.</summary>
+    public void ButtonQuit()
+    {
+        if (ConfirmPanel.Of(Scene) is { } confirm)
+        {
+            confirm.Ask(ConfirmPanel.LeaveQuestion, Runtime.Quit);
+            return;
+        }
+
+        Runtime.Quit();
     }
 
     // Taken only so that the matching release comes here.

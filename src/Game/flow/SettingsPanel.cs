@@ -83,8 +83,10 @@ public sealed class SettingsPanel : Behaviour
     {
         get
         {
+            // The scale the panel is drawn at: the player's interface size, held to what lets the panel fit.
             var screen = Runtime.ScreenSize;
-            return screen.Y > 0 ? screen * UiRect.ReferenceHeight / (screen.Y * Runtime.UiScale) : SettingsLayout.FullFrame;
+            var scale = GameObject.GetComponent<UiRect>()?.ScaleFactor ?? 0;
+            return screen.Y > 0 && scale > 0 ? screen / scale : SettingsLayout.FullFrame;
         }
     }
 

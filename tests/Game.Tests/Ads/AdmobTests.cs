@@ -45,6 +45,7 @@ public sealed class AdmobTests
             s.Runtime.EventSystem.Press(s.Controller!.pauseButton!);
             Assert.Equal(0f, s.Runtime.Time.TimeScale);
             s.Runtime.EventSystem.Press(s.Find("BackPauseButton")!);
+            s.Runtime.EventSystem.Press(s.Find("ConfirmYesButton")!);
         }
         else
         {

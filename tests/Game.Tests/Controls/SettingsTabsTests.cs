@@ -100,7 +100,7 @@ public sealed class SettingsTabsTests
     }
 
     [Fact]
-    public void A_larger_interface_draws_larger_from_the_next_frame_and_the_panel_fits_the_screen_again()
+    public void The_interface_size_takes_effect_from_the_next_frame_and_the_panel_still_fits_the_screen()
     {
         var s = GameFixture.Start("Menu");
         s.Runtime.ScreenSize = new Vector2(800, 600);
@@ -117,7 +117,10 @@ public sealed class SettingsTabsTests
 
         Assert.Equal(150, DesktopSettings.Of(s.Runtime).UiScale);
         Assert.Equal(1.5f, s.Runtime.UiScale, 3);
-        Assert.Equal(before * 1.5f, play.ScreenRect.Size);
+        // Never past what still fits the window: the title already fills a 4:3 window at its own size, so it stays.
+        var grown = play.ScreenRect;
+        Assert.True(grown.Size.X >= before.X && grown.Size.X <= (before.X * 1.5f) + 0.01f, $"{grown.Size} against {before}");
+        Assert.True(grown.TopLeft.X >= 0 && grown.TopLeft.X + grown.Size.X <= 800 && grown.TopLeft.Y + grown.Size.Y <= 600, $"{grown}");
 
         // The frame is as large as the screen allows, no larger.
         var (topLeft, size) = frame.ScreenRect;

@@ -71,6 +71,7 @@ public sealed class PauseTests
         s.Step();
         s.Runtime.EventSystem.Press(PauseButtonOf(s));
         s.Runtime.EventSystem.Press(s.Find("BackPauseButton")!);
+        s.Runtime.EventSystem.Press(s.Find("ConfirmYesButton")!);
         Assert.Equal(1f, s.Runtime.Time.TimeScale);
         Assert.Equal("Level", s.Runtime.ActiveSceneName);
         s.Step();

@@ -127,6 +127,7 @@ public sealed class SaveRulesTests
         s.Step(5);
         s.Runtime.EventSystem.Press(s.Controller!.pauseButton!);
         s.Runtime.EventSystem.Press(s.Find("BackPauseButton")!);
+        s.Runtime.EventSystem.Press(s.Find("ConfirmYesButton")!);
         Assert.True(File.Exists(saved.SavePath));
 
         File.Delete(saved.SavePath);
