@@ -6,8 +6,8 @@ using Blockhouse.Engine.Storage;
 namespace Blockhouse;
 
 /// <summary>
-/// Writes everything the player did as an input script, frame by frame (<c>--record</c>): key, mouse and
-/// touch changes before the frame they counted in, and <c>wait</c> for the frames in between. Commands of
+/// Writes everything the player did as an input script, frame by frame (<c>--record</c>): key, mouse,
+/// pad stick and touch changes before the frame they counted in, and <c>wait</c> for the frames in between. Commands of
 /// a script that are not plain input (press, give, teleport, joystick, dump) are kept as they were.
 /// </summary>
 public sealed class InputRecorder
@@ -15,6 +15,8 @@ public sealed class InputRecorder
     private readonly List<string> lines = ["# recorded by Blockhouse"];
     private readonly HashSet<Key> keys = [];
     private Vector2 mouse;
+    private Vector2 leftStick;
+    private Vector2 rightStick;
     private bool mouseHeld;
     private int idleFrames;
     private long bytes;
@@ -57,6 +59,17 @@ public sealed class InputRecorder
 
         mouse = frame.MousePosition;
         mouseHeld = frame.MouseHeld;
+        if (frame.Stick != leftStick)
+        {
+            leftStick = frame.Stick;
+            Emit(ScriptWriter.Format(new PadStickCommand(0, false, leftStick)));
+        }
+
+        if (frame.RightStick != rightStick)
+        {
+            rightStick = frame.RightStick;
+            Emit(ScriptWriter.Format(new PadStickCommand(0, true, rightStick)));
+        }
 
         foreach (var t in frame.Touches)
         {

@@ -123,6 +123,9 @@ public sealed class ScriptRunner(GameSession session, IReadOnlyList<ScriptComman
                 var stick = FindJoystick() ?? throw Error(command, 1, "this scene has no on-screen joystick");
                 stick.SetScripted(j.Value);
                 break;
+            case PadStickCommand ps:
+                host.PadStick(ps.Right, ps.Value);
+                break;
             case PressCommand p:
                 var control = FindControl(p.Name) ?? throw Error(command, 7, $"no active on-screen control named or bound to '{p.Name}'");
                 session.Runtime.EventSystem.Press(control);

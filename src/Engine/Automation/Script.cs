@@ -122,7 +122,7 @@ public sealed class ScriptSyntax
         Usages = commands.ToDictionary(c => c.Key, c => c.Value.Usage);
     }
 
-    /// <summary>The engine's commands: wait, key, mouse, touch, tap, tapworld, joystick, press and dump.</summary>
+    /// <summary>The engine's commands: wait, key, mouse, touch, tap, tapworld, joystick, stick, press and dump.</summary>
     public static ScriptSyntax Engine { get; } = new(new()
     {
         ["wait"] = ("wait FRAMES", static l => l.Wait()),
@@ -132,6 +132,7 @@ public sealed class ScriptSyntax
         ["tap"] = ("tap X Y", static l => new TapCommand(l.Number, l.ScreenPoint(1, "X", "Y"))),
         ["tapworld"] = ("tapworld WX WY", static l => new TapWorldCommand(l.Number, l.WorldPoint(1, "WX", "WY"))),
         ["joystick"] = ("joystick H V", static l => l.Joystick()),
+        ["stick"] = ("stick left|right H V", static l => l.PadStick()),
         ["press"] = ("press NAME", static l => new PressCommand(l.Number, l.Arg(1, "NAME").Text)),
         ["dump"] = ("dump FILE", static l => new DumpCommand(l.Number, l.File(1, "FILE"))),
     });
@@ -314,6 +315,18 @@ public sealed class ScriptLine
 
     internal ScriptCommand Joystick() => new JoystickCommand(Number, new Vector2(Axis(1, "H"), Axis(2, "V")));
 
+    internal ScriptCommand PadStick()
+    {
+        var side = Arg(1, "left or right");
+        var right = side.Text switch
+        {
+            "left" => false,
+            "right" => true,
+            _ => throw Fail(side, $"'stick' needs 'left' or 'right', got '{side.Text}'"),
+        };
+        return new PadStickCommand(Number, right, new Vector2(Axis(2, "H"), Axis(3, "V")));
+    }
+
     /// <summary>A file name; read from a script file, its folder must exist beside the script.</summary>
     internal string File(int index, string what)
     {
@@ -350,6 +363,6 @@ public sealed class ScriptLine
         var value = Real(word, what);
         return value is >= -1 and <= 1
             ? value
-            : throw Fail(word, $"'joystick' needs {what} from -1 to 1, got '{word.Text}'");
+            : throw Fail(word, $"'{words[0].Text}' needs {what} from -1 to 1, got '{word.Text}'");
     }
 }

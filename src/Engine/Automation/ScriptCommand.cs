@@ -40,6 +40,12 @@ public sealed record TapWorldCommand(int Line, Vector2 WorldPosition) : ScriptCo
 /// <summary><c>joystick H V</c>: the on-screen joystick held at this value, each part from -1 to 1.</summary>
 public sealed record JoystickCommand(int Line, Vector2 Value) : ScriptCommand(Line);
 
+/// <summary>
+/// <c>stick left|right H V</c>: the gamepad's left stick (which the D-pad also moves) or right stick held at this
+/// value until the next such line; each part from -1 to 1, up positive.
+/// </summary>
+public sealed record PadStickCommand(int Line, bool Right, Vector2 Value) : ScriptCommand(Line);
+
 /// <summary><c>press NAME</c>: click the interface button of this object name.</summary>
 public sealed record PressCommand(int Line, string Name) : ScriptCommand(Line);
 

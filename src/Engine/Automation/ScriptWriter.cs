@@ -17,6 +17,7 @@ public static class ScriptWriter
         TapCommand c => $"tap {Point(c.Position)}",
         TapWorldCommand c => $"tapworld {WorldPoint(c.WorldPosition)}",
         JoystickCommand c => $"joystick {Axis(c.Value.X)} {Axis(c.Value.Y)}",
+        PadStickCommand c => $"stick {(c.Right ? "right" : "left")} {Axis(c.Value.X)} {Axis(c.Value.Y)}",
         PressCommand c => $"press {Word(c.Name)}",
         DumpCommand c => $"dump {Word(c.File)}",
         IWritableCommand c => c.Format(),

@@ -71,7 +71,7 @@ public sealed partial class TouchControl : Behaviour
         var cursor = Cursor();
         if (cursor is { follow: true })
         {
-            cursor.SetPosition(Input.MousePosition);
+            cursor.SetPosition(padPointer ?? Input.MousePosition);
         }
 
         if (Input.MouseWentDown)
@@ -209,6 +209,10 @@ public sealed partial class TouchControl : Behaviour
         if (touch is { } t)
         {
             follower.FollowTouch(t, s);
+        }
+        else if (padPointer is not null)
+        {
+            follower.Pin(s);
         }
         else
         {

@@ -17,7 +17,16 @@ public enum BindingMode
 /// </summary>
 public sealed record KeyBinding(string Id, string Label, BindingMode Mode, IReadOnlyList<string> Targets, IReadOnlyList<Key> Defaults);
 
-/// <summary>The desktop's keys for the on-screen controls, in the order a shared key tries them, and the keys nobody may take.</summary>
+/// <summary>
+/// The desktop's keys for the on-screen controls, in the order a shared key tries them, and the keys nobody may take.
+/// <para>
+/// The pad plays the whole game: the left stick (and the D-pad) walks and climbs, the right stick moves the pad
+/// cursor, RT breaks or places there and LT uses the thing there (opens, hides, pulls, turns, boards), LB and RB
+/// step through the short-bar slots; with a panel open the D-pad moves its focus and A picks up and puts down.
+/// So the shoulders are the slots': drop moved from LB to R3, and the ladder from RB to the stick alone (pushed
+/// up at a ladder it climbs, as the ladder button does).
+/// </para>
+/// </summary>
 public static class KeyBindingTable
 {
     public const string HelpCloseName = "HelpCloseButton";
@@ -37,9 +46,9 @@ public static class KeyBindingTable
         new("eat", "eat", BindingMode.Press, ["ButtonEat"], [Key.E, Key.PadX]),
         new("more", "inventory", BindingMode.Press, ["ButtonMore"], [Key.I, Key.Tab, Key.PadY]),
         new("hide", "hide", BindingMode.Press, ["ButtonHide"], [Key.H, Key.PadB]),
-        new("ladder", "ladder (hold)", BindingMode.Hold, ["LadderButton"], [Key.L, Key.PadRightShoulder]),
+        new("ladder", "ladder (hold)", BindingMode.Hold, ["LadderButton"], [Key.L]),
         new("walkRun", "walk / run", BindingMode.Press, ["ButtonWalkRun"], [Key.LeftShift, Key.RightShift, Key.PadLeftStick]),
-        new("drop", "drop button", BindingMode.Press, ["ButtonDrop"], [Key.Q, Key.PadLeftShoulder]),
+        new("drop", "drop button", BindingMode.Press, ["ButtonDrop"], [Key.Q, Key.PadRightStick]),
         new("valve", "valve", BindingMode.Press, ["ButtonValve"], [Key.V]),
         new("lever", "lever, propeller", BindingMode.Press, ["ButtonLever", "PropButton"], [Key.F]),
         new("board", "boat, helicopter", BindingMode.Press, ["ButtonBoat", "HeliButton"], [Key.B]),
@@ -66,6 +75,27 @@ public static class KeyBindingTable
         ("D", "drop one item"),
         ("CLICK", "break, place, select"),
         ("DRAG", "move a stack"),
+    ];
+
+    /// <summary>The pad's buttons that are not in the table: they work the pad cursor, the slots and the panels.</summary>
+    public static class Pad
+    {
+        public const Key Act = Key.PadRightTrigger;
+        public const Key Use = Key.PadLeftTrigger;
+        public const Key PreviousSlot = Key.PadLeftShoulder;
+        public const Key NextSlot = Key.PadRightShoulder;
+
+        /// <summary>With a panel open: picks up and puts down the focused stack, crafts the focused recipe.</summary>
+        public const Key Pick = Key.PadA;
+    }
+
+    /// <summary>The pad's fixed buttons for the help and the README: what to press, and what it does.</summary>
+    public static readonly IReadOnlyList<(string Keys, string What)> FixedPadButtons =
+    [
+        ("RIGHT STICK", "move the cursor"),
+        ("RT / LT", "break, place / use"),
+        ("LB / RB", "short-bar slot"),
+        ("D-PAD, A", "panel: move, pick up"),
     ];
 
     public static readonly IReadOnlyList<(string Keys, string What)> WindowKeys =

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Inventory;
 
 namespace Blockhouse.Game.Flow;
 
@@ -174,7 +175,7 @@ public sealed class KeyBindings : Behaviour
         for (var k = 0; k < keys.Count; k++)
         {
             var key = keys[k];
-            if (!Input.GetKeyDown(key) || taken.Contains(key))
+            if (!Input.GetKeyDown(key) || taken.Contains(key) || (key == KeyBindingTable.Pad.Pick && PanelFocus.Navigates(Controller.Of(Scene))))
             {
                 continue;
             }
@@ -260,7 +261,9 @@ public sealed class KeyBindings : Behaviour
     private void Steer()
     {
         var stick = Input.Stick;
-        var joy = stick.LengthSquared() >= StickDeadZone * StickDeadZone ? Controller.Of(Scene)?.joy?.GetComponent<Joystick>() : null;
+        // With the inventory open the stick (and D-pad) moves the panel focus instead.
+        var c = Controller.Of(Scene);
+        var joy = stick.LengthSquared() >= StickDeadZone * StickDeadZone && !PanelFocus.Navigates(c) ? c?.joy?.GetComponent<Joystick>() : null;
         if (joy is not null && IsReachable(joy.GameObject))
         {
             joy.SetScripted(stick);
