@@ -171,7 +171,7 @@ public sealed class PadCursor : Behaviour
 
     private static bool InReach(Vector2 reach, Vector2 offset) => Vector2.Distance(reach, CellCentre(reach, offset)) < TouchControl.CursorReach;
 
-    private static Vector2 CellCentre(Vector2 reach, Vector2 offset) => Grid.Snap(reach) + (offset * Grid.Cell);
+    private static Vector2 CellCentre(Vector2 reach, Vector2 offset) => Grid.Snap(Grid.Snap(reach) + (offset * Grid.Cell));
 
     private static Vector2 ReachPoint(Controller c) => (c.player?.Position2 ?? Vector2.Zero) + TouchControl.ReachOffset;
 
