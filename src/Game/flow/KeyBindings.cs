@@ -261,9 +261,7 @@ public sealed class KeyBindings : Behaviour
     private void Steer()
     {
         var stick = Input.Stick;
-        // With the inventory open the stick (and D-pad) moves the panel focus instead.
-        var c = Controller.Of(Scene);
-        var joy = stick.LengthSquared() >= StickDeadZone * StickDeadZone && !PanelFocus.Navigates(c) ? c?.joy?.GetComponent<Joystick>() : null;
+        var joy = stick.LengthSquared() >= StickDeadZone * StickDeadZone ? Controller.Of(Scene)?.joy?.GetComponent<Joystick>() : null;
         if (joy is not null && IsReachable(joy.GameObject))
         {
             joy.SetScripted(stick);

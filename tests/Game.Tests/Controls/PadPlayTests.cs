@@ -172,10 +172,16 @@ public sealed class PadPlayTests
         Assert.False(eat.ActiveSelf);
     }
 
-    [Fact]
-    public void The_d_pad_moves_the_panel_focus_to_the_neighbouring_slot_and_shows_it()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_d_pad_moves_the_panel_focus_to_the_neighbouring_slot_and_shows_it(int width, int height)
     {
         var w = TestWorld.Start();
+
+        // The panels stand elsewhere on a wide screen; the focus finds its neighbours by where they are drawn.
+        w.S.Runtime.ScreenSize = new Vector2(width, height);
+        w.S.Step();
         Press(w, Key.PadY);
         var focus = FocusOf(w);
         Assert.Same(w.C.invButtons[6], focus.Focused);
@@ -197,6 +203,14 @@ public sealed class PadPlayTests
         Dpad(w, new Vector2(0, -1));
         Dpad(w, new Vector2(0, -1));
         Assert.True(focus.Focused!.GetComponent<InventoryButton>()!.shortInv);
+
+        // Held, the D-pad steps on along the row and never walks him.
+        w.S.Host.PadStick(right: false, new Vector2(1, 0));
+        w.S.Step(40);
+        w.S.Host.PadStick(right: false, Vector2.Zero);
+        w.S.Step();
+        Assert.Same(w.C.invButtons[5], focus.Focused);
+        Assert.Equal(at.X, w.C.player!.Position2.X, 2);
 
         // The mouse hides the focus; closing the panel forgets it.
         w.S.Host.MouseMove(new Vector2(5, 5));
@@ -220,9 +234,13 @@ public sealed class PadPlayTests
         Assert.Same(w.C.invButtons[6], focus.Focused);
         var mover = w.C.moverInventory!;
 
+        // A is the panel's now: it picks up and does not jump as well.
+        var standing = w.C.player!.Position2;
         Press(w, KeyBindingTable.Pad.Pick);
         Assert.True(w.Touch.PadHeld);
         Assert.True(mover.ActiveInHierarchy);
+        w.S.Step(5);
+        Assert.InRange(w.C.player!.Position2.Y, standing.Y - 0.1f, standing.Y + 0.1f);
         Assert.Equal(TestWorld.ScreenOf(w.C.invButtons[6]!), TestWorld.ScreenOf(mover));
         Dpad(w, new Vector2(1, 0));
         Assert.Equal(TestWorld.ScreenOf(w.C.invButtons[7]!), TestWorld.ScreenOf(mover));
@@ -291,6 +309,36 @@ public sealed class PadPlayTests
         Assert.Equal(("coal", 5), (chest.invName[0], chest.invSize[0]));
         Assert.Equal(0, w.Inv.globalMover.invSize);
         Assert.False(w.C.moverInventory!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void At_a_crafting_table_the_pick_button_crafts_the_focused_recipe_and_the_d_pad_reaches_the_next()
+    {
+        var w = Crafting.Workshop.Start(right: 10);
+        var recipes = Game.Content.Recipes.Of(Game.Content.RecipePlace.Crafting);
+        Press(w.W, Key.PadY);
+        Assert.True(w.C.craftingInventory!.ActiveSelf);
+        var focus = FocusOf(w.W);
+        for (var k = 0; k < 2; k++)
+        {
+            var recipe = recipes[k];
+            Assert.Same(w.Crafting(recipe.CreateName), focus.Focused);
+            for (var r = 0; r < recipe.RequirementsName.Length; r++)
+            {
+                w.Give(recipe.RequirementsName[r], recipe.RequirementsValue[r]);
+            }
+
+            var before = w.Count(recipe.CreateName);
+            var paid = recipe.RequirementsName.Select(w.Count).ToArray();
+            Press(w.W, KeyBindingTable.Pad.Pick);
+            Assert.Equal(before + recipe.CreateSize, w.Count(recipe.CreateName));
+            for (var r = 0; r < paid.Length; r++)
+            {
+                Assert.Equal(paid[r] - recipe.RequirementsValue[r], w.Count(recipe.RequirementsName[r]));
+            }
+
+            Dpad(w.W, new Vector2(1, 0));
+        }
     }
 
     /// <summary>Against the side of a chest in the next cell, where he touches its place.</summary>
