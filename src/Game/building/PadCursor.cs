@@ -29,6 +29,7 @@ public sealed class PadCursor : Behaviour
 
     private Vector2 cell = StartCell;
     private int heldFrames;
+    private TouchControl? touchControl;
     private Vector2 lastMouse;
     private bool mouseSeen;
 
@@ -58,7 +59,7 @@ public sealed class PadCursor : Behaviour
     protected override void Update()
     {
         var c = Controller.Of(this);
-        var touch = Scene.FindComponent<TouchControl>();
+        var touch = Touch();
         if (c is null || touch is null || c.player is null)
         {
             return;
@@ -166,6 +167,17 @@ public sealed class PadCursor : Behaviour
     }
 
     private Vector2 Screen(Vector2 reach) => Scene.MainCamera?.WorldToScreen(CellCentre(reach, cell)) ?? Vector2.Zero;
+
+    // The scene's one touch dispatcher, looked up once rather than searched for every frame.
+    private TouchControl? Touch()
+    {
+        if (touchControl is null || touchControl.IsDestroyed)
+        {
+            touchControl = Scene.FindComponent<TouchControl>();
+        }
+
+        return touchControl;
+    }
 
     private static float Direction(float axis) => axis >= StepThreshold ? 1 : axis <= -StepThreshold ? -1 : 0;
 

@@ -31,6 +31,7 @@ public sealed class PanelFocus : Behaviour
     private readonly List<GameObject> targets = [];
     private GameObject? frame;
     private int heldFrames;
+    private TouchControl? touchControl;
     private Vector2 lastMouse;
     private bool mouseSeen;
 
@@ -61,7 +62,7 @@ public sealed class PanelFocus : Behaviour
     protected override void Update()
     {
         var c = Controller.Of(this);
-        var touch = Scene.FindComponent<TouchControl>();
+        var touch = Touch();
         WatchMouse();
         if (c is null || touch is null || !Navigates(c))
         {
@@ -243,6 +244,17 @@ public sealed class PanelFocus : Behaviour
     }
 
     private static Vector2 Centre(GameObject o) => o.GetComponent<UiRect>()?.ScreenCenter ?? Vector2.Zero;
+
+    // The scene's one touch dispatcher, looked up once rather than searched for every frame.
+    private TouchControl? Touch()
+    {
+        if (touchControl is null || touchControl.IsDestroyed)
+        {
+            touchControl = Scene.FindComponent<TouchControl>();
+        }
+
+        return touchControl;
+    }
 
     private static float Direction(float axis) => axis >= StepThreshold ? 1 : axis <= -StepThreshold ? -1 : 0;
 }
