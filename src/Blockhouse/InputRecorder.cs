@@ -6,8 +6,8 @@ using Blockhouse.Engine.Storage;
 namespace Blockhouse;
 
 /// <summary>
-/// Writes everything the player did as an input script, frame by frame (<c>--record</c>): key, mouse and
-/// touch changes before the frame they counted in, and <c>wait</c> for the frames in between. Commands of
+/// Writes everything the player did as an input script, frame by frame (<c>--record</c>): key, mouse,
+/// pad stick and touch changes before the frame they counted in, and <c>wait</c> for the frames in between. Commands of
 /// a script that are not plain input (press, give, teleport, joystick, dump) are kept as they were.
 /// </summary>
 public sealed class InputRecorder
@@ -15,9 +15,10 @@ public sealed class InputRecorder
     private readonly List<string> lines = ["# recorded by Blockhouse"];
     private readonly HashSet<Key> keys = [];
     private Vector2 mouse;
+    private Vector2 leftStick;
+    private Vector2 rightStick;
     private bool mouseHeld;
     private bool rightHeld;
-    private Vector2 stick;
     private int idleFrames;
     private long bytes;
     private bool full;
@@ -67,15 +68,20 @@ public sealed class InputRecorder
             Emit(ScriptWriter.Format(new WheelCommand(0, Math.Clamp(frame.Wheel, -Script.MaxWheel, Script.MaxWheel))));
         }
 
-        if (frame.Stick != stick)
-        {
-            Emit(ScriptWriter.Format(new StickCommand(0, Vector2.Clamp(frame.Stick, -Vector2.One, Vector2.One))));
-        }
-
         mouse = frame.MousePosition;
         mouseHeld = frame.MouseHeld;
         rightHeld = frame.MouseRightHeld;
-        stick = frame.Stick;
+        if (frame.Stick != leftStick)
+        {
+            leftStick = frame.Stick;
+            Emit(ScriptWriter.Format(new PadStickCommand(0, false, leftStick)));
+        }
+
+        if (frame.RightStick != rightStick)
+        {
+            rightStick = frame.RightStick;
+            Emit(ScriptWriter.Format(new PadStickCommand(0, true, rightStick)));
+        }
 
         foreach (var t in frame.Touches)
         {

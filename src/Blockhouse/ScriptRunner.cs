@@ -140,12 +140,12 @@ public sealed class ScriptRunner(GameSession session, IReadOnlyList<ScriptComman
             case WheelCommand w:
                 host.Scroll(w.Notches);
                 break;
-            case StickCommand st:
-                host.CurrentInput.Stick = st.Value;
-                break;
             case JoystickCommand j:
                 var stick = FindJoystick() ?? throw Error(command, 1, "this scene has no on-screen joystick");
                 stick.SetScripted(j.Value);
+                break;
+            case PadStickCommand ps:
+                host.PadStick(ps.Right, ps.Value);
                 break;
             case PressCommand p:
                 var control = FindControl(p.Name) ?? throw Error(command, 7, $"no active on-screen control named or bound to '{p.Name}'");

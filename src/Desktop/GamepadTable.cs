@@ -73,4 +73,8 @@ internal static class GamepadTable
         stick.Y += (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) ? 1 : 0);
         return Vector2.Clamp(stick, -Vector2.One, Vector2.One);
     }
+
+    /// <summary>The right stick, x right and y up.</summary>
+    public static Vector2 ReadRightStick(int pad) =>
+        new(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
 }

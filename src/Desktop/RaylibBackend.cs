@@ -176,6 +176,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
         var pad = GamepadTable.FirstAvailable();
         frame.Stick = pad < 0 ? Vector2.Zero : GamepadTable.ReadStick(pad);
+        frame.RightStick = pad < 0 ? Vector2.Zero : GamepadTable.ReadRightStick(pad);
         if (pad >= 0)
         {
             foreach (var (key, button) in GamepadTable.Buttons)

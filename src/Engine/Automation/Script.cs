@@ -133,11 +133,11 @@ public sealed class ScriptSyntax
         ["mouse"] = ("mouse down|up|move|rightdown|rightup X Y", static l => l.Mouse()),
         ["rightclick"] = ("rightclick X Y", static l => new RightClickCommand(l.Number, l.ScreenPoint(1, "X", "Y"))),
         ["wheel"] = ("wheel N", static l => l.Wheel()),
-        ["stick"] = ("stick H V", static l => new StickCommand(l.Number, new Vector2(l.Axis(1, "H"), l.Axis(2, "V")))),
         ["touch"] = ("touch begin|move|end ID X Y", static l => l.Touch()),
         ["tap"] = ("tap X Y", static l => new TapCommand(l.Number, l.ScreenPoint(1, "X", "Y"))),
         ["tapworld"] = ("tapworld WX WY", static l => new TapWorldCommand(l.Number, l.WorldPoint(1, "WX", "WY"))),
         ["joystick"] = ("joystick H V", static l => l.Joystick()),
+        ["stick"] = ("stick left|right H V", static l => l.PadStick()),
         ["press"] = ("press NAME", static l => new PressCommand(l.Number, l.Arg(1, "NAME").Text)),
         ["dump"] = ("dump FILE", static l => new DumpCommand(l.Number, l.File(1, "FILE"))),
     });
@@ -330,6 +330,18 @@ public sealed class ScriptLine
         return value is >= -Script.MaxWheel and <= Script.MaxWheel
             ? new WheelCommand(Number, value)
             : throw Fail(word, $"'wheel' needs N from {-Script.MaxWheel} to {Script.MaxWheel}, got '{word.Text}'");
+    }
+
+    internal ScriptCommand PadStick()
+    {
+        var side = Arg(1, "left or right");
+        var right = side.Text switch
+        {
+            "left" => false,
+            "right" => true,
+            _ => throw Fail(side, $"'stick' needs 'left' or 'right', got '{side.Text}'"),
+        };
+        return new PadStickCommand(Number, right, new Vector2(Axis(2, "H"), Axis(3, "V")));
     }
 
     /// <summary>A file name; read from a script file, its folder must exist beside the script.</summary>

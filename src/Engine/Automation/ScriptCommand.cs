@@ -42,14 +42,17 @@ public sealed record RightClickCommand(int Line, Vector2 Position) : ScriptComma
 /// <summary><c>wheel N</c>: the mouse wheel turned N notches in one frame (positive up).</summary>
 public sealed record WheelCommand(int Line, float Notches) : ScriptCommand(Line);
 
-/// <summary><c>stick H V</c>: the gamepad's left stick held at this value, each part from -1 to 1, until the next <c>stick</c>.</summary>
-public sealed record StickCommand(int Line, Vector2 Value) : ScriptCommand(Line);
-
 /// <summary><c>tapworld WX WY</c>: a tap at the window point that shows this world point.</summary>
 public sealed record TapWorldCommand(int Line, Vector2 WorldPosition) : ScriptCommand(Line);
 
 /// <summary><c>joystick H V</c>: the on-screen joystick held at this value, each part from -1 to 1.</summary>
 public sealed record JoystickCommand(int Line, Vector2 Value) : ScriptCommand(Line);
+
+/// <summary>
+/// <c>stick left|right H V</c>: the gamepad's left stick (which the D-pad also moves) or right stick held at this
+/// value until the next such line; each part from -1 to 1, up positive.
+/// </summary>
+public sealed record PadStickCommand(int Line, bool Right, Vector2 Value) : ScriptCommand(Line);
 
 /// <summary><c>press NAME</c>: click the interface button of this object name.</summary>
 public sealed record PressCommand(int Line, string Name) : ScriptCommand(Line);

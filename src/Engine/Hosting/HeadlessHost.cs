@@ -61,6 +61,19 @@ public sealed class HeadlessHost
 
     public void KeyUp(Key key) => frame.HeldKeys.Remove(key);
 
+    /// <summary>Holds the pad's left stick (with its D-pad) or its right stick at a value, each part −1 to 1.</summary>
+    public void PadStick(bool right, Vector2 value)
+    {
+        if (right)
+        {
+            frame.RightStick = value;
+        }
+        else
+        {
+            frame.Stick = value;
+        }
+    }
+
     public void MouseMove(Vector2 screen) => frame.MousePosition = screen;
 
     /// <summary>Leans the pad's stick (or holds its D-pad), each part from -1 to 1; up is positive.</summary>

@@ -44,6 +44,9 @@ public sealed class InputFrame
     /// <summary>The gamepad's left stick (with its D-pad): x right, y up, each −1 to 1; zero without a pad.</summary>
     public Vector2 Stick { get; set; }
 
+    /// <summary>The gamepad's right stick: x right, y up, each −1 to 1; zero without a pad.</summary>
+    public Vector2 RightStick { get; set; }
+
     public void CopyFrom(InputFrame other)
     {
         HeldKeys.Clear();
@@ -59,6 +62,7 @@ public sealed class InputFrame
         Touches.AddRange(other.Touches);
         Wheel = other.Wheel;
         Stick = other.Stick;
+        RightStick = other.RightStick;
     }
 }
 
@@ -96,6 +100,9 @@ public sealed class InputState
 
     /// <summary>The gamepad's left stick: x right, y up, each −1 to 1.</summary>
     public Vector2 Stick { get; private set; }
+
+    /// <summary>The gamepad's right stick: x right, y up, each −1 to 1.</summary>
+    public Vector2 RightStick { get; private set; }
 
     public IReadOnlyList<Touch> Touches => touches;
 
@@ -150,6 +157,7 @@ public sealed class InputState
         rightHeldBefore = frame.MouseRightHeld;
         Wheel = frame.Wheel;
         Stick = frame.Stick;
+        RightStick = frame.RightStick;
 
         touches.Clear();
         touches.AddRange(frame.Touches);

@@ -73,7 +73,7 @@ public sealed partial class TouchControl : Behaviour
         var cursor = Cursor();
         if (cursor is { follow: true })
         {
-            cursor.SetPosition(Input.MousePosition);
+            cursor.SetPosition(padPointer ?? Input.MousePosition);
         }
 
         if (Input.MouseWentDown)
@@ -211,6 +211,10 @@ public sealed partial class TouchControl : Behaviour
         if (touch is { } t)
         {
             follower.FollowTouch(t, s);
+        }
+        else if (padPointer is not null)
+        {
+            follower.Pin(s);
         }
         else
         {

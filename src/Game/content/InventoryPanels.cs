@@ -11,7 +11,7 @@ namespace Blockhouse.Game.Content;
 
 /// <summary>
 /// Builds the inventory interface: the long inventory above the short bar, the chest panel beside it, the
-/// carried-stack icon, the block cursor and the touch dispatcher.
+/// carried-stack icon, the block cursor and the touch dispatcher, and the pad's cursor and panel focus.
 /// </summary>
 public static class InventoryPanels
 {
@@ -40,6 +40,8 @@ public static class InventoryPanels
         controller.moverInventory = BuildCarriedIcon(scene);
         controller.blockCursor = BuildBlockCursor(scene);
         scene.CreateObject("TouchControl").AddComponent<TouchControl>();
+        PadCursor.Build(scene);
+        PanelFocus.Build(scene);
     }
 
     /// <summary>

@@ -92,6 +92,7 @@ public sealed class HelpOverlay : Behaviour
         var settings = DesktopSettings.Of(Runtime);
         var left = new List<(string, string)>(KeyBindingTable.FixedKeys);
         var right = new List<(string, string)> { ("STICK / D-PAD", "the joystick") };
+        right.AddRange(KeyBindingTable.FixedPadButtons);
         for (var i = 0; i < KeyBindingTable.All.Count; i++)
         {
             var label = KeyBindingTable.All[i].Label;

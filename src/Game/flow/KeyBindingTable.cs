@@ -28,8 +28,16 @@ public sealed record KeyBinding(string Id, string Label, BindingMode Mode, IRead
 /// drop that D used to do is Q's, the drop button's key. The use key is F, the key beside the movement keys
 /// that a PC player tries first for "use": it works whatever the player stands at (open, hide, pull, turn,
 /// board), the lever among them, so the lever line moves to G and is left for fitting the propeller. E stays
-/// eating; S and Down climb down a ladder; O hides and shows the goal line. The use line stands before the lever line, so a settings file that still gives F to the lever (a
-/// reset before this change wrote every line) pulls the lever once, not twice.
+/// eating; S and Down climb down a ladder; O hides and shows the goal line. The use line stands before the lever
+/// line, so a settings file that still gives F to the lever (a reset before this change wrote every line) pulls the
+/// lever once, not twice.
+/// </para>
+/// <para>
+/// The pad plays the whole game: the left stick (and the D-pad) walks and climbs, the right stick moves the pad
+/// cursor, RT breaks or places there and LT uses the thing there (opens, hides, pulls, turns, boards), LB and RB
+/// step through the short-bar slots; with a panel open the D-pad moves its focus and A picks up and puts down.
+/// So the shoulders are the slots': drop moved from LB to R3, and the ladder from RB to the stick alone (pushed
+/// up at a ladder it climbs, as the ladder button does).
 /// </para>
 /// </summary>
 public static class KeyBindingTable
@@ -65,10 +73,10 @@ public static class KeyBindingTable
         new("eat", "eat", BindingMode.Press, ["ButtonEat"], [Key.E, Key.PadX]),
         new("more", "inventory", BindingMode.Press, ["ButtonMore"], [Key.I, Key.Tab, Key.PadY]),
         new("hide", "hide", BindingMode.Press, ["ButtonHide"], [Key.H, Key.PadB]),
-        new("ladder", "ladder (hold)", BindingMode.Hold, ["LadderButton"], [Key.L, Key.PadRightShoulder]),
+        new("ladder", "ladder (hold)", BindingMode.Hold, ["LadderButton"], [Key.L]),
         new("walkRun", "walk / run", BindingMode.Press, ["ButtonWalkRun"], [Key.LeftShift, Key.RightShift, Key.PadLeftStick]),
         new(RunHold, "run (hold)", BindingMode.Hold, [], []),
-        new("drop", "drop", BindingMode.Press, ["ButtonDrop"], [Key.Q, Key.PadLeftShoulder]),
+        new("drop", "drop", BindingMode.Press, ["ButtonDrop"], [Key.Q, Key.PadRightStick]),
         new("valve", "valve", BindingMode.Press, ["ButtonValve"], [Key.V]),
         new("lever", "lever, propeller", BindingMode.Press, ["ButtonLever", "PropButton"], [Key.G]),
         new("board", "boat, helicopter", BindingMode.Press, ["ButtonBoat", "HeliButton"], [Key.B]),
@@ -93,6 +101,27 @@ public static class KeyBindingTable
         ("LEFT CLICK", "break, place, select"),
         ("RIGHT CLICK", "use: open, hide, pull"),
         ("DRAG", "move a stack"),
+    ];
+
+    /// <summary>The pad's buttons that are not in the table: they work the pad cursor, the slots and the panels.</summary>
+    public static class Pad
+    {
+        public const Key Act = Key.PadRightTrigger;
+        public const Key Use = Key.PadLeftTrigger;
+        public const Key PreviousSlot = Key.PadLeftShoulder;
+        public const Key NextSlot = Key.PadRightShoulder;
+
+        /// <summary>With a panel open: picks up and puts down the focused stack, crafts the focused recipe.</summary>
+        public const Key Pick = Key.PadA;
+    }
+
+    /// <summary>The pad's fixed buttons for the help and the README: what to press, and what it does.</summary>
+    public static readonly IReadOnlyList<(string Keys, string What)> FixedPadButtons =
+    [
+        ("RIGHT STICK", "move the cursor"),
+        ("RT / LT", "break, place / use"),
+        ("LB / RB", "short-bar slot"),
+        ("D-PAD, A", "panel: move, pick up"),
     ];
 
     public static readonly IReadOnlyList<(string Keys, string What)> WindowKeys =

@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockhouse.Engine;
 using Blockhouse.Engine.Audio;
 using Blockhouse.Engine.Interface;
+using Blockhouse.Game.Inventory;
 
 namespace Blockhouse.Game.Flow;
 
@@ -264,7 +265,7 @@ public sealed class KeyBindings : Behaviour
         for (var k = 0; k < keys.Count; k++)
         {
             var key = keys[k];
-            if (!Input.GetKeyDown(key) || taken.Contains(key))
+            if (!Input.GetKeyDown(key) || taken.Contains(key) || (key == KeyBindingTable.Pad.Pick && PanelFocus.Navigates(Controller.Of(Scene))))
             {
                 continue;
             }

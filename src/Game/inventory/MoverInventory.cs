@@ -7,7 +7,7 @@ namespace Blockhouse.Game.Inventory;
 
 /// <summary>
 /// The carried stack's icon. It is an interface image, so it draws over the open panels; it follows the
-/// mouse, or only the finger that started the carry, and hides its picture whenever it is switched off.
+/// mouse, or only the finger that started the carry, or stands where the pad puts it, and hides its picture whenever it is switched off.
 /// </summary>
 public sealed class MoverInventory : Behaviour
 {
@@ -44,6 +44,14 @@ public sealed class MoverInventory : Behaviour
     {
         follow = true;
         followMouse = true;
+        MoveTo(setPos);
+        SetVisible(true);
+    }
+
+    /// <summary>Stands still at a window point, shown, following nothing (the pad moves it by calling this again).</summary>
+    public void Pin(Vector2 setPos)
+    {
+        follow = false;
         MoveTo(setPos);
         SetVisible(true);
     }

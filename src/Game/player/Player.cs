@@ -234,7 +234,7 @@ public sealed partial class Player : Behaviour
             StopGo("right");
         }
 
-        if (KeyBindings.AnyWentDown(Input, KeysAt(UpLine)))
+        if (JumpWentDown())
         {
             Jump();
         }
@@ -248,6 +248,21 @@ public sealed partial class Player : Behaviour
         {
             ClimbDown();
         }
+    }
+
+    /// <summary>A jump key went down; the pad's A does not jump while an open panel takes it to pick up and put down.</summary>
+    private bool JumpWentDown()
+    {
+        var keys = KeysAt(UpLine);
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (Input.GetKeyDown(keys[i]) && !(keys[i] == KeyBindingTable.Pad.Pick && Game.Inventory.PanelFocus.Navigates(Controller.Of(this))))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

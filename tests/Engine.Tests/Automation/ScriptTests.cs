@@ -29,8 +29,11 @@ public sealed class ScriptTests
         { "rightclick 640 360", new RightClickCommand(1, new Vector2(640, 360)) },
         { "wheel -1", new WheelCommand(1, -1) },
         { "wheel 0.5", new WheelCommand(1, 0.5f) },
-        { "stick -1 0.25", new StickCommand(1, new Vector2(-1, 0.25f)) },
+        { "stick left -1 0.25", new PadStickCommand(1, false, new Vector2(-1, 0.25f)) },
         { "joystick 0.5 -0.25", new JoystickCommand(1, new Vector2(0.5f, -0.25f)) },
+        { "stick left 0 -1", new PadStickCommand(1, false, new Vector2(0, -1)) },
+        { "stick right 0.75 0.5", new PadStickCommand(1, true, new Vector2(0.75f, 0.5f)) },
+        { "key down PadRightTrigger", new KeyCommand(1, Key.PadRightTrigger, true) },
         { "press PlayButton", new PressCommand(1, "PlayButton") },
         { "dump out/state.json", new DumpCommand(1, "out/state.json") },
         { "dump state.json#first", new DumpCommand(1, "state.json") },
@@ -73,7 +76,7 @@ public sealed class ScriptTests
     [InlineData("rightclick 5", "run.txt:1:13: 'rightclick' is missing Y; use 'rightclick X Y'")]
     [InlineData("wheel up", "run.txt:1:7: 'wheel' needs a number for N, got 'up'")]
     [InlineData("wheel 500", "run.txt:1:7: 'wheel' needs N from -100 to 100, got '500'")]
-    [InlineData("stick 0 1.5", "run.txt:1:9: 'stick' needs V from -1 to 1, got '1.5'")]
+    [InlineData("stick left 0 1.5", "run.txt:1:14: 'stick' needs V from -1 to 1, got '1.5'")]
     [InlineData("mouse down 1 two", "run.txt:1:14: 'mouse' needs a number for Y, got 'two'")]
     [InlineData("mouse move NaN 2", "run.txt:1:12: 'mouse' needs a number for X, got 'NaN'")]
     [InlineData("mouse move 1e40 2", "run.txt:1:12: 'mouse' needs a number for X, got '1e40'")]
@@ -84,6 +87,9 @@ public sealed class ScriptTests
     [InlineData("tapworld 3", "run.txt:1:11: 'tapworld' is missing WY; use 'tapworld WX WY'")]
     [InlineData("joystick 1.5 0", "run.txt:1:10: 'joystick' needs H from -1 to 1, got '1.5'")]
     [InlineData("joystick 0 -1.01", "run.txt:1:12: 'joystick' needs V from -1 to 1, got '-1.01'")]
+    [InlineData("stick up 0 1", "run.txt:1:7: 'stick' needs 'left' or 'right', got 'up'")]
+    [InlineData("stick right 0 1.5", "run.txt:1:15: 'stick' needs V from -1 to 1, got '1.5'")]
+    [InlineData("stick left 1", "run.txt:1:13: 'stick' is missing V; use 'stick left|right H V'")]
     [InlineData("press", "run.txt:1:6: 'press' is missing NAME; use 'press NAME'")]
     [InlineData("press Play Button", "run.txt:1:12: 'press' has an extra argument 'Button'; use 'press NAME'")]
     [InlineData("dump", "run.txt:1:5: 'dump' is missing FILE; use 'dump FILE'")]

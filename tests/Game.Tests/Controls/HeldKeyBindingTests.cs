@@ -49,16 +49,20 @@ public sealed class HeldKeyBindingTests
         }
     }
 
-    /// <summary>Both keys of the ladder line down at once: the button is let go only when the last of them is up.</summary>
+    /// <summary>
+    /// Both keys of the ladder line down at once (a pad button given to it beside L, as the settings panel does):
+    /// the button is let go only when the last of them is up.
+    /// </summary>
     [Theory]
-    [InlineData(Key.L, Key.PadRightShoulder)]
-    [InlineData(Key.PadRightShoulder, Key.L)]
+    [InlineData(Key.L, Key.PadRightStick)]
+    [InlineData(Key.PadRightStick, Key.L)]
     public void Two_keys_of_a_hold_line_hold_it_until_both_are_up(Key first, Key second)
     {
         var (w, ladder) = Start();
+        Assert.True(DesktopSettings.Of(w.S.Runtime).Bind("ladder", Key.PadRightStick));
         w.S.Host.KeyDown(Key.L);
         w.S.Step();
-        w.S.Host.KeyDown(Key.PadRightShoulder);
+        w.S.Host.KeyDown(Key.PadRightStick);
         w.S.Step(2);
         AssertHeld(w, ladder, true, "with both down");
 

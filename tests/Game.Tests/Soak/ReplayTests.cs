@@ -46,9 +46,9 @@ public sealed class ReplayTests
         key down Three
         wait 2
         key up Three
-        stick 1 0
+        stick left 1 0
         wait 20
-        stick 0 0
+        stick left 0 0
         wait 5
         rightclick 700 400
         wait 5
@@ -74,7 +74,7 @@ public sealed class ReplayTests
         Assert.Contains("mouse down", recorded);
         Assert.Contains("mouse rightdown 700 400", recorded);
         Assert.Contains("wheel -1", recorded);
-        Assert.Contains("stick 1 0", recorded);
+        Assert.Contains("stick left 1 0", recorded);
     }
 
     /// <summary>A run from a fresh preference folder, the same path each time, so both runs start and log alike.</summary>
