@@ -38,6 +38,10 @@ public sealed class Guidance : Behaviour
     private Vector2 noteStart;
     private string? hintKind;
     private Wording? words;
+    private PromptPlace promptPlace;
+    private int promptVersion;
+    private bool promptCovered;
+    private bool promptWorded;
     private readonly Dictionary<string, bool> seen = new(StringComparer.Ordinal);
 
     /// <summary>The goal line's text as last worked out ("" when there is none).</summary>
@@ -102,7 +106,6 @@ public sealed class Guidance : Behaviour
         {
             RefreshGoal();
         }
-
         RefreshPrompt();
         RefreshNote();
         RefreshHover();
@@ -112,7 +115,7 @@ public sealed class Guidance : Behaviour
     public void Refresh()
     {
         RefreshGoal();
-        RefreshPrompt();
+        RefreshPrompt(always: true);
     }
 
     private Wording Words => words ??= Wording.For(Runtime);
@@ -128,13 +131,24 @@ public sealed class Guidance : Behaviour
         goalBand?.SetActive(GoalShown);
     }
 
-    private void RefreshPrompt()
+    private void RefreshPrompt(bool always = false)
     {
-        var prompt = Prompts.At(Scene, Words);
-        Shown = prompt;
+        // Worded again only when where the player stands, or the keys it names, change: the words cost the frame dear.
+        var place = Prompts.PlaceAt(Scene);
 
         // An open inventory stands where the prompt is, and its panels let text show through.
         var covered = Controller.Of(this)?.longInventory is { ActiveInHierarchy: true };
+        if (!always && promptWorded && place == promptPlace && Words.Version == promptVersion && covered == promptCovered)
+        {
+            return;
+        }
+
+        promptPlace = place;
+        promptVersion = Words.Version;
+        promptCovered = covered;
+        promptWorded = true;
+        var prompt = Prompts.Word(place, Words);
+        Shown = prompt;
         if (promptText is not null)
         {
             promptText.Text = prompt?.Text ?? "";
