@@ -32,9 +32,39 @@ public static class GoalLine
     /// </summary>
     private static readonly HashSet<string> Gathered = new(StringComparer.Ordinal) { "coal" };
 
-    /// <summary>The next step for the game in <paramref name="scene"/>; empty once the game is over or without a player.</summary>
-    public static string Next(Scene scene, Wording words)
+    /// <summary>
+    /// Every kind the line can count or look for: the keys, the vehicles and all that goes into them through the
+    /// recipes, and the blocks that look like them. Items of other kinds never change it.
+    /// </summary>
+    public static IReadOnlySet<string> Kinds => KindsRead.Value;
+
+    private static readonly Lazy<HashSet<string>> KindsRead = new(() =>
     {
+        var order = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in BoatKeys.Concat(HelicopterKeys).Concat(BoatParts).Concat(HelicopterParts))
+        {
+            Visit(name, order, seen);
+        }
+
+        foreach (var name in order)
+        {
+            seen.Add(name + "Block");
+        }
+
+        return seen;
+    });
+
+    /// <summary>The next step for the game in <paramref name="scene"/>; empty once the game is over or without a player.</summary>
+    public static string Next(Scene scene, Wording words) => Next(scene, words, out _);
+
+    /// <summary>
+    /// The next step, and what it read beyond the state <see cref="GoalState"/> sums up: the player's own position
+    /// (for "west of you" and for the nearest block of a kind).
+    /// </summary>
+    public static string Next(Scene scene, Wording words, out GoalReads reads)
+    {
+        reads = GoalReads.None;
         var c = Controller.Of(scene);
         var p = c?.player?.GetComponent<Player.Player>();
         var inv = p?.Inventory;
@@ -46,6 +76,7 @@ public static class GoalLine
         var w = new GoalWorld(scene, c, p, inv, words);
         var boat = Boat(w, out var boatDone);
         var heli = Helicopter(w, out var heliDone);
+        reads = w.Reads;
         return heliDone > boatDone ? heli : boat;
     }
 
@@ -384,7 +415,18 @@ internal sealed class GoalWorld
 
     public int Have(string name) => Inv.CountSingleItem(name);
 
-    public string Place(Vector2 world) => HousePlaces.Describe(Scene, world, P.GameObject.Position2);
+    /// <summary>What this look read beyond <see cref="GoalState"/>.</summary>
+    public GoalReads Reads { get; private set; }
+
+    public string Place(Vector2 world)
+    {
+        if (!HousePlaces.IsHouse(Scene) || HousePlaces.NameOf(world) is null)
+        {
+            Reads |= GoalReads.PlayerPosition;
+        }
+
+        return HousePlaces.Describe(Scene, world, P.GameObject.Position2);
+    }
 
     /// <summary>The locked door a key opens, or null when there is none (or it is open).</summary>
     public Door? LockedDoor(string key) => doors.FirstOrDefault(d => d.locked && d.itemNeedForUnlock == key);
@@ -453,6 +495,8 @@ internal sealed class GoalWorld
             return found;
         }
 
+        Reads |= GoalReads.Blocks;
+
         var kind = ItemCatalogue.Find(name);
         Vector2? best = null;
         if (kind is not null)
@@ -480,5 +524,120 @@ internal sealed class GoalWorld
 
         nearest[name] = best;
         return best;
+    }
+}
+
+/// <summary>What a goal line read beyond the state <see cref="GoalState"/> sums up.</summary>
+[Flags]
+public enum GoalReads
+{
+    None = 0,
+
+    /// <summary>A place worded from where the player stands ("west of you").</summary>
+    PlayerPosition = 1,
+
+    /// <summary>The level's blocks, for the nearest of a kind: no sum of them is cheap, so such a line is worked out every time.</summary>
+    Blocks = 2,
+}
+
+/// <summary>
+/// A sum of everything the goal line reads, made without allocating: while it stays the same, so does the line,
+/// and the line (which reads the whole scene and makes its text) need not be worked out again.
+/// </summary>
+public static class GoalState
+{
+    // Scenes run one at a time, but not always on the same thread.
+    [ThreadStatic]
+    private static List<GameObject>? found;
+
+    /// <summary>The sum for the scene as it stands; <paramref name="reads"/> is what the last line read beyond it.</summary>
+    public static int Of(Scene scene, Wording words, GoalReads reads)
+    {
+        var h = default(HashCode);
+        h.Add(Controller.globalFinish);
+        h.Add(words.Version);
+        var c = Controller.Of(scene);
+        var p = c?.player?.GetComponent<Player.Player>();
+        var inv = p?.Inventory;
+        h.Add(c);
+        h.Add(p);
+        h.Add(inv);
+        if (c is null || p is null || inv is null)
+        {
+            return h.ToHashCode();
+        }
+
+        h.Add(p.inHeli);
+        AddVehicle(ref h, c.boat);
+        AddVehicle(ref h, c.helicopter);
+        h.Add(GameObject.IsAlive(c.secretRoom) && c.secretRoom!.ActiveSelf);
+        AddSlots(ref h, inv.invName, inv.invSize);
+        if ((reads & GoalReads.PlayerPosition) != 0)
+        {
+            h.Add(p.GameObject.Position2);
+        }
+
+        var list = found ??= [];
+        AddTagged(ref h, scene, "door", list);
+        AddTagged(ref h, scene, "chest", list);
+        AddTagged(ref h, scene, "item", list);
+        AddTagged(ref h, scene, "lever", list);
+        return h.ToHashCode();
+    }
+
+    private static void AddVehicle(ref HashCode h, GameObject? vehicle)
+    {
+        var placed = GameObject.IsAlive(vehicle) && vehicle!.ActiveSelf;
+        h.Add(placed);
+        h.Add(placed && vehicle!.GetChild(0) is { ActiveSelf: true });
+    }
+
+    private static void AddSlots(ref HashCode h, string[] names, int[] sizes)
+    {
+        var kinds = GoalLine.Kinds;
+        for (var i = 0; i < names.Length && i < sizes.Length; i++)
+        {
+            if (names[i] is { } name && kinds.Contains(name))
+            {
+                h.Add(i);
+                h.Add(name, StringComparer.Ordinal);
+                h.Add(sizes[i]);
+            }
+        }
+    }
+
+    /// <summary>The active objects of a tag, where they stand, and what a door, chest or item among them holds.</summary>
+    private static void AddTagged(ref HashCode h, Scene scene, string tag, List<GameObject> list)
+    {
+        list.Clear();
+        scene.FindAllWithTag(tag, list);
+        foreach (var obj in list)
+        {
+            if (obj.GetComponent<ItemInfo>() is { } loose && !GoalLine.Kinds.Contains(loose.itemName))
+            {
+                continue;
+            }
+
+            h.Add(obj);
+            h.Add(obj.Position2);
+            if (obj.Parent?.GetComponent<Door>() is { } door)
+            {
+                h.Add(door.locked);
+                h.Add(door.itemNeedForUnlock, StringComparer.Ordinal);
+                h.Add(door.GameObject.Position2);
+            }
+            else if (obj.Parent?.GetComponent<Chest>() is { } chest)
+            {
+                h.Add(chest.GameObject.Position2);
+                AddSlots(ref h, chest.invName, chest.invSize);
+            }
+            else if (obj.GetComponent<ItemInfo>() is { } item)
+            {
+                h.Add(item.collected);
+                h.Add(item.itemName, StringComparer.Ordinal);
+            }
+        }
+
+        list.Clear();
     }
 }

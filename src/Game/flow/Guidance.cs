@@ -38,6 +38,8 @@ public sealed class Guidance : Behaviour
     private Vector2 noteStart;
     private string? hintKind;
     private Wording? words;
+    private int goalState;
+    private GoalReads goalReads;
     private PromptPlace promptPlace;
     private int promptVersion;
     private bool promptCovered;
@@ -104,8 +106,9 @@ public sealed class Guidance : Behaviour
     {
         if (++frames % GoalEvery == 0)
         {
-            RefreshGoal();
+            RefreshGoal(always: false);
         }
+
         RefreshPrompt();
         RefreshNote();
         RefreshHover();
@@ -114,15 +117,23 @@ public sealed class Guidance : Behaviour
     /// <summary>Works out the goal line and the prompt now.</summary>
     public void Refresh()
     {
-        RefreshGoal();
+        RefreshGoal(always: true);
         RefreshPrompt(always: true);
     }
 
     private Wording Words => words ??= Wording.For(Runtime);
 
-    private void RefreshGoal()
+    private void RefreshGoal(bool always)
     {
-        Goal = GoalLine.Next(Scene, Words);
+        // Worked out again only when something it reads has changed: it walks the scene and makes its text.
+        var state = GoalState.Of(Scene, Words, goalReads);
+        if (!always && state == goalState && (goalReads & GoalReads.Blocks) == 0)
+        {
+            return;
+        }
+
+        goalState = state;
+        Goal = GoalLine.Next(Scene, Words, out goalReads);
         if (goalText is not null)
         {
             goalText.Text = Goal;
