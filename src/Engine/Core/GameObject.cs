@@ -140,6 +140,7 @@ public sealed partial class GameObject
         }
 
         ActiveInHierarchy = shouldBe;
+        Scene.InterfaceChanged();
         if (shouldBe)
         {
             for (var i = 0; i < components.Count; i++)
@@ -263,6 +264,7 @@ public sealed partial class GameObject
         {
             if (WriteLocalScale(value))
             {
+                Scene.InterfaceChanged();
                 NotifyTransformChanged();
             }
         }
