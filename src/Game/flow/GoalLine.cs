@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Blockhouse.Engine;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
@@ -542,13 +543,18 @@ public enum GoalReads
 
 /// <summary>
 /// A sum of everything the goal line reads, made without allocating: while it stays the same, so does the line,
-/// and the line (which reads the whole scene and makes its text) need not be worked out again.
+/// and the line (which reads the whole scene and makes its text) need not be worked out again. Names are summed by
+/// reference: an equal name in a new string only costs one needless working out.
 /// </summary>
 public static class GoalState
 {
     // Scenes run one at a time, but not always on the same thread.
     [ThreadStatic]
     private static List<GameObject>? found;
+
+    // Whether a name is one of the line's kinds, by the string itself: hashing each name's letters cost more than the rest.
+    [ThreadStatic]
+    private static Dictionary<string, bool>? isKind;
 
     /// <summary>The sum for the scene as it stands; <paramref name="reads"/> is what the last line read beyond it.</summary>
     public static int Of(Scene scene, Wording words, GoalReads reads)
@@ -578,11 +584,62 @@ public static class GoalState
         }
 
         var list = found ??= [];
-        AddTagged(ref h, scene, "door", list);
-        AddTagged(ref h, scene, "chest", list);
-        AddTagged(ref h, scene, "item", list);
-        AddTagged(ref h, scene, "lever", list);
+        list.Clear();
+        scene.FindAllWithTag("door", list);
+        foreach (var area in list)
+        {
+            if (area.Parent?.GetComponent<Door>() is { } door)
+            {
+                h.Add(door);
+                h.Add(door.locked);
+                h.Add(RuntimeHelpers.GetHashCode(door.itemNeedForUnlock));
+                h.Add(door.GameObject.Position2);
+            }
+        }
+
+        list.Clear();
+        scene.FindAllWithTag("chest", list);
+        foreach (var marker in list)
+        {
+            if (marker.Parent?.GetComponent<Chest>() is { } chest)
+            {
+                h.Add(chest);
+                h.Add(chest.GameObject.Position2);
+                AddSlots(ref h, chest.invName, chest.invSize);
+            }
+        }
+
+        list.Clear();
+        scene.FindAllWithTag("item", list);
+        foreach (var obj in list)
+        {
+            if (obj.GetComponent<ItemInfo>() is { } item && IsKind(item.itemName))
+            {
+                h.Add(item);
+                h.Add(item.collected);
+                h.Add(obj.Position2);
+            }
+        }
+
+        list.Clear();
+        h.Add(scene.FindWithTag("lever") is { } lever ? lever.Position2 : default);
         return h.ToHashCode();
+    }
+
+    private static bool IsKind(string name)
+    {
+        var known = isKind ??= new(ReferenceEqualityComparer.Instance);
+        if (!known.TryGetValue(name, out var kind))
+        {
+            // Bounded: names come from the kinds table, and a stray one beyond it is only looked up by its letters.
+            kind = GoalLine.Kinds.Contains(name);
+            if (known.Count < 1024)
+            {
+                known[name] = kind;
+            }
+        }
+
+        return kind;
     }
 
     private static void AddVehicle(ref HashCode h, GameObject? vehicle)
@@ -594,50 +651,14 @@ public static class GoalState
 
     private static void AddSlots(ref HashCode h, string[] names, int[] sizes)
     {
-        var kinds = GoalLine.Kinds;
         for (var i = 0; i < names.Length && i < sizes.Length; i++)
         {
-            if (names[i] is { } name && kinds.Contains(name))
+            if (names[i] is { } name && IsKind(name))
             {
                 h.Add(i);
-                h.Add(name, StringComparer.Ordinal);
+                h.Add(RuntimeHelpers.GetHashCode(name));
                 h.Add(sizes[i]);
             }
         }
-    }
-
-    /// <summary>The active objects of a tag, where they stand, and what a door, chest or item among them holds.</summary>
-    private static void AddTagged(ref HashCode h, Scene scene, string tag, List<GameObject> list)
-    {
-        list.Clear();
-        scene.FindAllWithTag(tag, list);
-        foreach (var obj in list)
-        {
-            if (obj.GetComponent<ItemInfo>() is { } loose && !GoalLine.Kinds.Contains(loose.itemName))
-            {
-                continue;
-            }
-
-            h.Add(obj);
-            h.Add(obj.Position2);
-            if (obj.Parent?.GetComponent<Door>() is { } door)
-            {
-                h.Add(door.locked);
-                h.Add(door.itemNeedForUnlock, StringComparer.Ordinal);
-                h.Add(door.GameObject.Position2);
-            }
-            else if (obj.Parent?.GetComponent<Chest>() is { } chest)
-            {
-                h.Add(chest.GameObject.Position2);
-                AddSlots(ref h, chest.invName, chest.invSize);
-            }
-            else if (obj.GetComponent<ItemInfo>() is { } item)
-            {
-                h.Add(item.collected);
-                h.Add(item.itemName, StringComparer.Ordinal);
-            }
-        }
-
-        list.Clear();
     }
 }

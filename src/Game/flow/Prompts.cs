@@ -54,6 +54,12 @@ public static class Prompts
 
     private static List<GameObject> DoorAreas => doorAreas ??= [];
 
+    [ThreadStatic]
+    private static (Scene? Scene, Vector2 At, int Version) nearDoorKey;
+
+    [ThreadStatic]
+    private static Player.Door? nearDoor;
+
     /// <summary>The prompt for where the player stands, or null where there is nothing to work.</summary>
     public static Prompt? At(Scene scene, Wording w) => Word(PlaceAt(scene), w);
 
@@ -191,9 +197,26 @@ public static class Prompts
         return new(Door, text, "A locked door opens with the key of its colour: walk in holding it.");
     }
 
+    /// <summary>
+    /// The door the player stands at. Kept while he stands still and nothing in the scene came, went, showed or
+    /// hid: doors stand where they are built.
+    /// </summary>
     private static Player.Door? NearDoor(Scene scene, Player.Player p)
     {
         var at = p.GameObject.Position2;
+        var key = (scene, at, scene.InterfaceVersion);
+        if (nearDoorKey == key)
+        {
+            return nearDoor;
+        }
+
+        nearDoor = FindNearDoor(scene, at);
+        nearDoorKey = key;
+        return nearDoor;
+    }
+
+    private static Player.Door? FindNearDoor(Scene scene, Vector2 at)
+    {
         Player.Door? best = null;
         var bestD = float.MaxValue;
         // The doors' trigger areas bear the tag "door"; walking every object of the level for them cost the frame dear.
