@@ -578,7 +578,8 @@ public static class GoalState
         AddVehicle(ref h, c.helicopter);
         h.Add(GameObject.IsAlive(c.secretRoom) && c.secretRoom!.ActiveSelf);
         AddSlots(ref h, inv.invName, inv.invSize);
-        if ((reads & GoalReads.PlayerPosition) != 0)
+        var exact = (reads & GoalReads.PlayerPosition) != 0;
+        if (exact)
         {
             h.Add(p.GameObject.Position2);
         }
@@ -617,7 +618,16 @@ public static class GoalState
             {
                 h.Add(item);
                 h.Add(item.collected);
-                h.Add(obj.Position2);
+
+                // Named by its room's cell, unless the line worded some place from where the player stands.
+                if (exact)
+                {
+                    h.Add(obj.Position2);
+                }
+                else
+                {
+                    h.Add(HousePlaces.CellOf(obj.Position2));
+                }
             }
         }
 

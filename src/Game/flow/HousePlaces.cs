@@ -42,11 +42,14 @@ public static class HousePlaces
     /// <summary>True when <paramref name="scene"/> was built from the shipped house.</summary>
     public static bool IsHouse(Scene scene) => LevelScene.BuiltIn(scene)?.File.FileName == LevelFile.HousePath;
 
+    /// <summary>The cell a place is named by: within one, a point is in the same place.</summary>
+    public static (int X, int Y) CellOf(Vector2 world) =>
+        ((int)MathF.Round(world.X / Grid.Cell), (int)MathF.Round(world.Y / Grid.Cell));
+
     /// <summary>The house's name for the cell of a world point, or null outside every named part.</summary>
     public static string? NameOf(Vector2 world)
     {
-        var x = (int)MathF.Round(world.X / Grid.Cell);
-        var y = (int)MathF.Round(world.Y / Grid.Cell);
+        var (x, y) = CellOf(world);
         foreach (var a in Areas)
         {
             if (x >= a.MinX && x <= a.MaxX && y >= a.MinY && y <= a.MaxY)
