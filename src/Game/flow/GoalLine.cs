@@ -57,13 +57,19 @@ public static class GoalLine
     });
 
     /// <summary>The next step for the game in <paramref name="scene"/>; empty once the game is over or without a player.</summary>
-    public static string Next(Scene scene, Wording words) => Next(scene, words, out _);
+    public static string Next(Scene scene, Wording words) => Work(scene, words, out _, null);
 
     /// <summary>
     /// The next step, and what it read beyond the state <see cref="GoalState"/> sums up: the player's own position
-    /// (for "west of you" and for the nearest block of a kind).
+    /// (for "west of you", with the points so worded put in <paramref name="seenFromPlayer"/>, and for the nearest block of a kind).
     /// </summary>
-    public static string Next(Scene scene, Wording words, out GoalReads reads)
+    public static string Next(Scene scene, Wording words, out GoalReads reads, List<Vector2> seenFromPlayer)
+    {
+        seenFromPlayer.Clear();
+        return Work(scene, words, out reads, seenFromPlayer);
+    }
+
+    private static string Work(Scene scene, Wording words, out GoalReads reads, List<Vector2>? seenFromPlayer)
     {
         reads = GoalReads.None;
         var c = Controller.Of(scene);
@@ -75,10 +81,23 @@ public static class GoalLine
         }
 
         var w = new GoalWorld(scene, c, p, inv, words);
+        w.SeenFromPlayer = seenFromPlayer;
         var boat = Boat(w, out var boatDone);
+        var (boatReads, boatSeen) = (w.Reads, seenFromPlayer?.Count ?? 0);
+        w.Reads = GoalReads.None;
         var heli = Helicopter(w, out var heliDone);
-        reads = w.Reads;
-        return heliDone > boatDone ? heli : boat;
+
+        // Only what the line shown read counts: the other escape's step may change as it will.
+        if (heliDone > boatDone)
+        {
+            reads = w.Reads;
+            seenFromPlayer?.RemoveRange(0, boatSeen);
+            return heli;
+        }
+
+        reads = boatReads;
+        seenFromPlayer?.RemoveRange(boatSeen, seenFromPlayer.Count - boatSeen);
+        return boat;
     }
 
     private static string Boat(GoalWorld w, out int done)
@@ -417,13 +436,17 @@ internal sealed class GoalWorld
     public int Have(string name) => Inv.CountSingleItem(name);
 
     /// <summary>What this look read beyond <see cref="GoalState"/>.</summary>
-    public GoalReads Reads { get; private set; }
+    public GoalReads Reads { get; set; }
+
+    /// <summary>Where the points worded from the player are noted, or null.</summary>
+    public List<Vector2>? SeenFromPlayer { get; set; }
 
     public string Place(Vector2 world)
     {
         if (!HousePlaces.IsHouse(Scene) || HousePlaces.NameOf(world) is null)
         {
             Reads |= GoalReads.PlayerPosition;
+            SeenFromPlayer?.Add(world);
         }
 
         return HousePlaces.Describe(Scene, world, P.GameObject.Position2);
@@ -491,12 +514,11 @@ internal sealed class GoalWorld
     /// <summary>The block of a kind nearest the player, or null when the world has none.</summary>
     public Vector2? NearestBlock(string name)
     {
+        Reads |= GoalReads.Blocks;
         if (nearest.TryGetValue(name, out var found))
         {
             return found;
         }
-
-        Reads |= GoalReads.Blocks;
 
         var kind = ItemCatalogue.Find(name);
         Vector2? best = null;
@@ -556,8 +578,12 @@ public static class GoalState
     [ThreadStatic]
     private static Dictionary<string, bool>? isKind;
 
-    /// <summary>The sum for the scene as it stands; <paramref name="reads"/> is what the last line read beyond it.</summary>
-    public static int Of(Scene scene, Wording words, GoalReads reads)
+    /// <summary>
+    /// The sum for the scene as it stands; <paramref name="reads"/> is what the last line read beyond it, and
+    /// <paramref name="seenFromPlayer"/> the points it worded from the player: what counts of his position is only how
+    /// each of them is worded from it.
+    /// </summary>
+    public static int Of(Scene scene, Wording words, GoalReads reads, IReadOnlyList<Vector2> seenFromPlayer)
     {
         var h = default(HashCode);
         h.Add(Controller.globalFinish);
@@ -581,7 +607,11 @@ public static class GoalState
         var exact = (reads & GoalReads.PlayerPosition) != 0;
         if (exact)
         {
-            h.Add(p.GameObject.Position2);
+            var from = p.GameObject.Position2;
+            foreach (var point in seenFromPlayer)
+            {
+                h.Add(HousePlaces.RelationOf(point, from));
+            }
         }
 
         var list = found ??= [];
@@ -663,7 +693,8 @@ public static class GoalState
     {
         for (var i = 0; i < names.Length && i < sizes.Length; i++)
         {
-            if (names[i] is { } name && IsKind(name))
+            // An empty slot counts for nothing, whatever name it keeps.
+            if (sizes[i] > 0 && names[i] is { } name && IsKind(name))
             {
                 h.Add(i);
                 h.Add(RuntimeHelpers.GetHashCode(name));

@@ -40,6 +40,7 @@ public sealed class Guidance : Behaviour
     private Wording? words;
     private int goalState;
     private GoalReads goalReads;
+    private readonly List<Vector2> goalSeenFromPlayer = [];
     private PromptPlace promptPlace;
     private bool hoverLooked;
     private GameObject? hoverTop;
@@ -130,14 +131,14 @@ public sealed class Guidance : Behaviour
     private void RefreshGoal(bool always)
     {
         // Worked out again only when something it reads has changed: it walks the scene and makes its text.
-        var state = GoalState.Of(Scene, Words, goalReads);
+        var state = GoalState.Of(Scene, Words, goalReads, goalSeenFromPlayer);
         if (!always && state == goalState && (goalReads & GoalReads.Blocks) == 0)
         {
             return;
         }
 
         goalState = state;
-        Goal = GoalLine.Next(Scene, Words, out goalReads);
+        Goal = GoalLine.Next(Scene, Words, out goalReads, goalSeenFromPlayer);
         if (goalText is not null)
         {
             goalText.Text = Goal;
@@ -295,6 +296,11 @@ public sealed class Guidance : Behaviour
     /// <summary>The recipe, or the item and count of the slot, that the target <paramref name="top"/> belongs to.</summary>
     private static HoverOn HoverContent(Scene scene, GameObject? top)
     {
+        if (top is null)
+        {
+            return default;
+        }
+
         var c = Controller.Of(scene);
         var inv = c?.player?.GetComponent<Inventory.Inventory>();
         for (var o = top; o is not null && c is not null; o = o.Parent)

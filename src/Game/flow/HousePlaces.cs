@@ -72,17 +72,25 @@ public static class HousePlaces
             return name;
         }
 
+        return Relations[RelationOf(world, from)];
+    }
+
+    private static readonly string[] Relations = ["right here", "above you", "below you", "east of you", "west of you"];
+
+    /// <summary>Which of the words of a place seen from the player a point takes, as an index: the same index, the same words.</summary>
+    public static int RelationOf(Vector2 world, Vector2 from)
+    {
         var d = world - from;
         if (MathF.Abs(d.X) < Grid.Cell * 1.5f && MathF.Abs(d.Y) < Grid.Cell * 1.5f)
         {
-            return "right here";
+            return 0;
         }
 
         if (MathF.Abs(d.Y) > MathF.Abs(d.X))
         {
-            return d.Y > 0 ? "above you" : "below you";
+            return d.Y > 0 ? 1 : 2;
         }
 
-        return d.X > 0 ? "east of you" : "west of you";
+        return d.X > 0 ? 3 : 4;
     }
 }
