@@ -143,6 +143,7 @@ public sealed partial class GameObject
         }
 
         ActiveInHierarchy = shouldBe;
+        Scene.InterfaceChanged();
         if (shouldBe)
         {
             for (var i = 0; i < components.Count; i++)
@@ -266,6 +267,7 @@ public sealed partial class GameObject
         {
             if (WriteLocalScale(value))
             {
+                Scene.InterfaceChanged();
                 NotifyTransformChanged();
             }
         }

@@ -101,6 +101,26 @@ public sealed partial class Scene
     {
         StructureVersion++;
         ListenerVersion++;
+        InterfaceVersion++;
+    }
+
+    /// <summary>
+    /// Changes whenever what lies under a still pointer may have changed: an object comes, goes, is shown or hidden
+    /// or scaled, or an interface rectangle moves or resizes. What asks for the pointer's target every frame can keep
+    /// the last one until it changes (or the pointer, the window or the interface size does).
+    /// </summary>
+    public int InterfaceVersion { get; private set; }
+
+    internal void InterfaceChanged() => InterfaceVersion++;
+
+    /// <summary>Sets an interface value, counting a change.</summary>
+    internal void InterfaceChanged<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            InterfaceVersion++;
+        }
     }
 
     /// <summary>

@@ -14,18 +14,43 @@ public sealed class UiRect : Component
     public const float ReferenceHeight = 720f;
 
     private bool registered;
+    private bool stretch;
+    private Vector2 size = new(100, 100);
+    private Vector2 position;
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchor = new(0.5f, 0.5f);
     private int layer;
 
-    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Anchor
+    {
+        get => anchor;
+        set => Scene.InterfaceChanged(ref anchor, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Scene.InterfaceChanged(ref pivot, value);
+    }
 
-    public Vector2 Position { get; set; }
+    public Vector2 Position
+    {
+        get => position;
+        set => Scene.InterfaceChanged(ref position, value);
+    }
 
-    public Vector2 Size { get; set; } = new(100, 100);
+    public Vector2 Size
+    {
+        get => size;
+        set => Scene.InterfaceChanged(ref size, value);
+    }
 
     /// <summary>Fill the parent rectangle instead (backgrounds, full-screen panels).</summary>
-    public bool Stretch { get; set; }
+    public bool Stretch
+    {
+        get => stretch;
+        set => Scene.InterfaceChanged(ref stretch, value);
+    }
 
     /// <summary>Among interface roots, higher layers draw on top and take pointer hits first.</summary>
     public int Layer
@@ -34,6 +59,7 @@ public sealed class UiRect : Component
         set
         {
             layer = value;
+            Scene.InterfaceChanged();
             if (registered)
             {
                 Scene.UiRootsSorted = false;
@@ -48,6 +74,7 @@ public sealed class UiRect : Component
         if (!registered && GameObject.Parent?.GetComponent<UiRect>() is null)
         {
             Scene.UiRoots.Add(this);
+            Scene.InterfaceChanged();
             Scene.UiRootsSorted = false;
             registered = true;
         }
@@ -66,6 +93,7 @@ public sealed class UiRect : Component
         if (registered)
         {
             Scene.UiRoots.Remove(this);
+            Scene.InterfaceChanged();
             registered = false;
         }
     }
@@ -171,12 +199,18 @@ public sealed class UiRect : Component
 /// <summary>A picture or a plain coloured rectangle in an interface rectangle.</summary>
 public sealed class UiImage : Component
 {
+    private bool raycastTarget = true;
+
     public Sprite? Sprite { get; set; }
 
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The image takes pointer presses (a touch target); false lets them through.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => Scene.InterfaceChanged(ref raycastTarget, value);
+    }
 
     /// <summary>Keep the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; } = true;

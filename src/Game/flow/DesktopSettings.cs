@@ -274,6 +274,9 @@ public sealed class DesktopSettings
     /// <summary>The keys and pad buttons of a binding, by its position in <see cref="KeyBindingTable.All"/>.</summary>
     public IReadOnlyList<Key> KeysAt(int index) => keys[index];
 
+    /// <summary>Changes whenever a binding's keys change, so that text naming the keys is made again only then.</summary>
+    public int BindingsVersion { get; private set; }
+
     public IReadOnlyList<Key> KeysOf(string id) => keys[Index(id)];
 
     /// <summary>
@@ -321,6 +324,7 @@ public sealed class DesktopSettings
     {
         var list = newKeys.Distinct().ToArray();
         keys[index] = list;
+        BindingsVersion++;
         store.SetString(BindingPrefix + KeyBindingTable.All[index].Id, string.Join(' ', list));
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Blockhouse.Engine;
 using Blockhouse.Game.Building;
 using Blockhouse.Game.Content;
@@ -32,9 +33,45 @@ public static class GoalLine
     /// </summary>
     private static readonly HashSet<string> Gathered = new(StringComparer.Ordinal) { "coal" };
 
-    /// <summary>The next step for the game in <paramref name="scene"/>; empty once the game is over or without a player.</summary>
-    public static string Next(Scene scene, Wording words)
+    /// <summary>
+    /// Every kind the line can count or look for: the keys, the vehicles and all that goes into them through the
+    /// recipes, and the blocks that look like them. Items of other kinds never change it.
+    /// </summary>
+    public static IReadOnlySet<string> Kinds => KindsRead.Value;
+
+    private static readonly Lazy<HashSet<string>> KindsRead = new(() =>
     {
+        var order = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in BoatKeys.Concat(HelicopterKeys).Concat(BoatParts).Concat(HelicopterParts))
+        {
+            Visit(name, order, seen);
+        }
+
+        foreach (var name in order)
+        {
+            seen.Add(name + "Block");
+        }
+
+        return seen;
+    });
+
+    /// <summary>The next step for the game in <paramref name="scene"/>; empty once the game is over or without a player.</summary>
+    public static string Next(Scene scene, Wording words) => Work(scene, words, out _, null);
+
+    /// <summary>
+    /// The next step, and what it read beyond the state <see cref="GoalState"/> sums up: the player's own position
+    /// (for "west of you", with the points so worded put in <paramref name="seenFromPlayer"/>, and for the nearest block of a kind).
+    /// </summary>
+    public static string Next(Scene scene, Wording words, out GoalReads reads, List<Vector2> seenFromPlayer)
+    {
+        seenFromPlayer.Clear();
+        return Work(scene, words, out reads, seenFromPlayer);
+    }
+
+    private static string Work(Scene scene, Wording words, out GoalReads reads, List<Vector2>? seenFromPlayer)
+    {
+        reads = GoalReads.None;
         var c = Controller.Of(scene);
         var p = c?.player?.GetComponent<Player.Player>();
         var inv = p?.Inventory;
@@ -44,9 +81,23 @@ public static class GoalLine
         }
 
         var w = new GoalWorld(scene, c, p, inv, words);
+        w.SeenFromPlayer = seenFromPlayer;
         var boat = Boat(w, out var boatDone);
+        var (boatReads, boatSeen) = (w.Reads, seenFromPlayer?.Count ?? 0);
+        w.Reads = GoalReads.None;
         var heli = Helicopter(w, out var heliDone);
-        return heliDone > boatDone ? heli : boat;
+
+        // Only what the line shown read counts: the other escape's step may change as it will.
+        if (heliDone > boatDone)
+        {
+            reads = w.Reads;
+            seenFromPlayer?.RemoveRange(0, boatSeen);
+            return heli;
+        }
+
+        reads = boatReads;
+        seenFromPlayer?.RemoveRange(boatSeen, seenFromPlayer.Count - boatSeen);
+        return boat;
     }
 
     private static string Boat(GoalWorld w, out int done)
@@ -384,7 +435,22 @@ internal sealed class GoalWorld
 
     public int Have(string name) => Inv.CountSingleItem(name);
 
-    public string Place(Vector2 world) => HousePlaces.Describe(Scene, world, P.GameObject.Position2);
+    /// <summary>What this look read beyond <see cref="GoalState"/>.</summary>
+    public GoalReads Reads { get; set; }
+
+    /// <summary>Where the points worded from the player are noted, or null.</summary>
+    public List<Vector2>? SeenFromPlayer { get; set; }
+
+    public string Place(Vector2 world)
+    {
+        if (!HousePlaces.IsHouse(Scene) || HousePlaces.NameOf(world) is null)
+        {
+            Reads |= GoalReads.PlayerPosition;
+            SeenFromPlayer?.Add(world);
+        }
+
+        return HousePlaces.Describe(Scene, world, P.GameObject.Position2);
+    }
 
     /// <summary>The locked door a key opens, or null when there is none (or it is open).</summary>
     public Door? LockedDoor(string key) => doors.FirstOrDefault(d => d.locked && d.itemNeedForUnlock == key);
@@ -448,6 +514,7 @@ internal sealed class GoalWorld
     /// <summary>The block of a kind nearest the player, or null when the world has none.</summary>
     public Vector2? NearestBlock(string name)
     {
+        Reads |= GoalReads.Blocks;
         if (nearest.TryGetValue(name, out var found))
         {
             return found;
@@ -480,5 +547,159 @@ internal sealed class GoalWorld
 
         nearest[name] = best;
         return best;
+    }
+}
+
+/// <summary>What a goal line read beyond the state <see cref="GoalState"/> sums up.</summary>
+[Flags]
+public enum GoalReads
+{
+    None = 0,
+
+    /// <summary>A place worded from where the player stands ("west of you").</summary>
+    PlayerPosition = 1,
+
+    /// <summary>The level's blocks, for the nearest of a kind: no sum of them is cheap, so such a line is worked out every time.</summary>
+    Blocks = 2,
+}
+
+/// <summary>
+/// A sum of everything the goal line reads, made without allocating: while it stays the same, so does the line,
+/// and the line (which reads the whole scene and makes its text) need not be worked out again. Names are summed by
+/// reference: an equal name in a new string only costs one needless working out.
+/// </summary>
+public static class GoalState
+{
+    // Scenes run one at a time, but not always on the same thread.
+    [ThreadStatic]
+    private static List<GameObject>? found;
+
+    // Whether a name is one of the line's kinds, by the string itself: hashing each name's letters cost more than the rest.
+    [ThreadStatic]
+    private static Dictionary<string, bool>? isKind;
+
+    /// <summary>
+    /// The sum for the scene as it stands; <paramref name="reads"/> is what the last line read beyond it, and
+    /// <paramref name="seenFromPlayer"/> the points it worded from the player: what counts of his position is only how
+    /// each of them is worded from it.
+    /// </summary>
+    public static int Of(Scene scene, Wording words, GoalReads reads, IReadOnlyList<Vector2> seenFromPlayer)
+    {
+        var h = default(HashCode);
+        h.Add(Controller.globalFinish);
+        h.Add(words.Version);
+        var c = Controller.Of(scene);
+        var p = c?.player?.GetComponent<Player.Player>();
+        var inv = p?.Inventory;
+        h.Add(c);
+        h.Add(p);
+        h.Add(inv);
+        if (c is null || p is null || inv is null)
+        {
+            return h.ToHashCode();
+        }
+
+        h.Add(p.inHeli);
+        AddVehicle(ref h, c.boat);
+        AddVehicle(ref h, c.helicopter);
+        h.Add(GameObject.IsAlive(c.secretRoom) && c.secretRoom!.ActiveSelf);
+        AddSlots(ref h, inv.invName, inv.invSize);
+        var exact = (reads & GoalReads.PlayerPosition) != 0;
+        if (exact)
+        {
+            var from = p.GameObject.Position2;
+            foreach (var point in seenFromPlayer)
+            {
+                h.Add(HousePlaces.RelationOf(point, from));
+            }
+        }
+
+        var list = found ??= [];
+        list.Clear();
+        scene.FindAllWithTag("door", list);
+        foreach (var area in list)
+        {
+            if (area.Parent?.GetComponent<Door>() is { } door)
+            {
+                h.Add(door);
+                h.Add(door.locked);
+                h.Add(RuntimeHelpers.GetHashCode(door.itemNeedForUnlock));
+                h.Add(door.GameObject.Position2);
+            }
+        }
+
+        list.Clear();
+        scene.FindAllWithTag("chest", list);
+        foreach (var marker in list)
+        {
+            if (marker.Parent?.GetComponent<Chest>() is { } chest)
+            {
+                h.Add(chest);
+                h.Add(chest.GameObject.Position2);
+                AddSlots(ref h, chest.invName, chest.invSize);
+            }
+        }
+
+        list.Clear();
+        scene.FindAllWithTag("item", list);
+        foreach (var obj in list)
+        {
+            if (obj.GetComponent<ItemInfo>() is { } item && IsKind(item.itemName))
+            {
+                h.Add(item);
+                h.Add(item.collected);
+
+                // Named by its room's cell, unless the line worded some place from where the player stands.
+                if (exact)
+                {
+                    h.Add(obj.Position2);
+                }
+                else
+                {
+                    h.Add(HousePlaces.CellOf(obj.Position2));
+                }
+            }
+        }
+
+        list.Clear();
+        h.Add(scene.FindWithTag("lever") is { } lever ? lever.Position2 : default);
+        return h.ToHashCode();
+    }
+
+    private static bool IsKind(string name)
+    {
+        var known = isKind ??= new(ReferenceEqualityComparer.Instance);
+        if (!known.TryGetValue(name, out var kind))
+        {
+            // Bounded: names come from the kinds table, and a stray one beyond it is only looked up by its letters.
+            kind = GoalLine.Kinds.Contains(name);
+            if (known.Count < 1024)
+            {
+                known[name] = kind;
+            }
+        }
+
+        return kind;
+    }
+
+    private static void AddVehicle(ref HashCode h, GameObject? vehicle)
+    {
+        var placed = GameObject.IsAlive(vehicle) && vehicle!.ActiveSelf;
+        h.Add(placed);
+        h.Add(placed && vehicle!.GetChild(0) is { ActiveSelf: true });
+    }
+
+    private static void AddSlots(ref HashCode h, string[] names, int[] sizes)
+    {
+        for (var i = 0; i < names.Length && i < sizes.Length; i++)
+        {
+            // An empty slot counts for nothing, whatever name it keeps.
+            if (sizes[i] > 0 && names[i] is { } name && IsKind(name))
+            {
+                h.Add(i);
+                h.Add(RuntimeHelpers.GetHashCode(name));
+                h.Add(sizes[i]);
+            }
+        }
     }
 }

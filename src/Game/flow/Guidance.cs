@@ -38,6 +38,17 @@ public sealed class Guidance : Behaviour
     private Vector2 noteStart;
     private string? hintKind;
     private Wording? words;
+    private int goalState;
+    private GoalReads goalReads;
+    private readonly List<Vector2> goalSeenFromPlayer = [];
+    private PromptPlace promptPlace;
+    private bool hoverLooked;
+    private GameObject? hoverTop;
+    private HoverOn hoverContent;
+    private (Vector2 Pointer, Vector2 Screen, float UiScale, int Version) hoverView;
+    private int promptVersion;
+    private bool promptCovered;
+    private bool promptWorded;
     private readonly Dictionary<string, bool> seen = new(StringComparer.Ordinal);
 
     /// <summary>The goal line's text as last worked out ("" when there is none).</summary>
@@ -100,7 +111,7 @@ public sealed class Guidance : Behaviour
     {
         if (++frames % GoalEvery == 0)
         {
-            RefreshGoal();
+            RefreshGoal(always: false);
         }
 
         RefreshPrompt();
@@ -111,15 +122,23 @@ public sealed class Guidance : Behaviour
     /// <summary>Works out the goal line and the prompt now.</summary>
     public void Refresh()
     {
-        RefreshGoal();
-        RefreshPrompt();
+        RefreshGoal(always: true);
+        RefreshPrompt(always: true);
     }
 
     private Wording Words => words ??= Wording.For(Runtime);
 
-    private void RefreshGoal()
+    private void RefreshGoal(bool always)
     {
-        Goal = GoalLine.Next(Scene, Words);
+        // Worked out again only when something it reads has changed: it walks the scene and makes its text.
+        var state = GoalState.Of(Scene, Words, goalReads, goalSeenFromPlayer);
+        if (!always && state == goalState && (goalReads & GoalReads.Blocks) == 0)
+        {
+            return;
+        }
+
+        goalState = state;
+        Goal = GoalLine.Next(Scene, Words, out goalReads, goalSeenFromPlayer);
         if (goalText is not null)
         {
             goalText.Text = Goal;
@@ -128,13 +147,24 @@ public sealed class Guidance : Behaviour
         goalBand?.SetActive(GoalShown);
     }
 
-    private void RefreshPrompt()
+    private void RefreshPrompt(bool always = false)
     {
-        var prompt = Prompts.At(Scene, Words);
-        Shown = prompt;
+        // Worded again only when where the player stands, or the keys it names, change: the words cost the frame dear.
+        var place = Prompts.PlaceAt(Scene);
 
         // An open inventory stands where the prompt is, and its panels let text show through.
         var covered = Controller.Of(this)?.longInventory is { ActiveInHierarchy: true };
+        if (!always && promptWorded && place == promptPlace && Words.Version == promptVersion && covered == promptCovered)
+        {
+            return;
+        }
+
+        promptPlace = place;
+        promptVersion = Words.Version;
+        promptCovered = covered;
+        promptWorded = true;
+        var prompt = Prompts.Word(place, Words);
+        Shown = prompt;
         if (promptText is not null)
         {
             promptText.Text = prompt?.Text ?? "";
@@ -219,53 +249,93 @@ public sealed class Guidance : Behaviour
             return;
         }
 
-        var text = HoverName(Scene, Input.PointerPosition);
-        var shown = text.Length > 0;
-        hoverText.Text = text;
-        hoverText.GameObject.SetActive(shown);
-        if (!shown || hoverText.GameObject.GetComponent<UiRect>() is not { } rect)
+        // The pointer's target is looked for again only when the pointer, the window or the interface may have
+        // changed, and the name made again only when the target or its slot's content did: the look walks the
+        // whole interface, and the name is text.
+        var pointer = Input.PointerPosition;
+        var view = (pointer, Runtime.ScreenSize, Runtime.UiScale, Scene.InterfaceVersion);
+        if (!hoverLooked || view != hoverView)
+        {
+            hoverTop = Scene.Runtime.EventSystem.TopTarget(Scene, pointer);
+        }
+
+        var content = HoverContent(Scene, hoverTop);
+        if (hoverLooked && view == hoverView && content == hoverContent)
         {
             return;
         }
 
-        // Above the recipe tooltip when one shows (it stands to the upper right of the pointer), else just above the pointer.
-        var (_, size) = rect.ScreenRect;
-        var lift = 8f;
-        var c = Controller.Of(this);
-        if (c?.tutorialCraft is { ActiveSelf: true } tip && tip.GetComponent<UiRect>() is { } tipRect)
+        hoverLooked = true;
+        hoverContent = content;
+        var text = HoverName(content);
+        var shown = text.Length > 0;
+        hoverText.Text = text;
+        hoverText.GameObject.SetActive(shown);
+        if (shown && hoverText.GameObject.GetComponent<UiRect>() is { } rect)
         {
-            lift += tipRect.ScreenRect.Size.Y + 12;
+            // Above the recipe tooltip when one shows (it stands to the upper right of the pointer), else just above the pointer.
+            var (_, size) = rect.ScreenRect;
+            var lift = 8f;
+            var c = Controller.Of(this);
+            if (c?.tutorialCraft is { ActiveSelf: true } tip && tip.GetComponent<UiRect>() is { } tipRect)
+            {
+                lift += tipRect.ScreenRect.Size.Y + 12;
+            }
+
+            rect.SetScreenCenter(pointer + new Vector2((size.X / 2) + 12, -lift - (size.Y / 2)));
         }
 
-        rect.SetScreenCenter(Input.PointerPosition + new Vector2((size.X / 2) + 12, -lift - (size.Y / 2)));
+        // The label's own move and showing are not a change under the pointer worth looking again for.
+        hoverView = (pointer, Runtime.ScreenSize, Runtime.UiScale, Scene.InterfaceVersion);
     }
 
     /// <summary>What the pointer rests on, named: "boat engine", or "boat engine: 4 iron bars, 1 furnace, 1 piston" for a recipe.</summary>
-    public static string HoverName(Scene scene, Vector2 screen)
+    public static string HoverName(Scene scene, Vector2 screen) =>
+        HoverName(HoverContent(scene, scene.Runtime.EventSystem.TopTarget(scene, screen)));
+
+    /// <summary>The recipe, or the item and count of the slot, that the target <paramref name="top"/> belongs to.</summary>
+    private static HoverOn HoverContent(Scene scene, GameObject? top)
     {
+        if (top is null)
+        {
+            return default;
+        }
+
         var c = Controller.Of(scene);
         var inv = c?.player?.GetComponent<Inventory.Inventory>();
-        var top = scene.Runtime.EventSystem.TopTarget(scene, screen);
         for (var o = top; o is not null && c is not null; o = o.Parent)
         {
             if (o.GetComponent<CraftInventoryInfo>() is { } recipe)
             {
-                return RecipeName(recipe.createName, recipe.createSize, recipe.requirementsName, recipe.requirementsValue);
+                return new(recipe, recipe.createName, recipe.createSize);
             }
 
             if (o.GetComponent<InventoryButton>() is { } slot && inv is not null && slot.index < inv.invName.Length && o.Name != "MoreItemButton")
             {
-                return inv.invSize[slot.index] > 0 ? ItemNames.Display(inv.invName[slot.index]) : "";
+                return new(null, inv.invName[slot.index], inv.invSize[slot.index]);
             }
 
             if (o.GetComponent<ChestInventoryButton>() is { } cslot && Chest.Open(c) is { } chest && cslot.index < chest.invName.Length)
             {
-                return chest.invSize[cslot.index] > 0 ? ItemNames.Display(chest.invName[cslot.index]) : "";
+                return new(null, chest.invName[cslot.index], chest.invSize[cslot.index]);
             }
         }
 
-        return "";
+        return default;
     }
+
+    private static string HoverName(HoverOn on)
+    {
+        if (on.Recipe is { } recipe)
+        {
+            return RecipeName(recipe.createName, recipe.createSize, recipe.requirementsName, recipe.requirementsValue);
+        }
+
+        return on.Size > 0 && on.Item is { } item ? ItemNames.Display(item) : "";
+    }
+
+    /// <summary>A recipe under the pointer, or the item and count of a slot; default for neither.</summary>
+    private readonly record struct HoverOn(CraftInventoryInfo? Recipe, string? Item, int Size);
 
     /// <summary>"4 planks: 1 log", "boat engine: 4 iron bars, 1 furnace, 1 piston".</summary>
     public static string RecipeName(string name, int size, IReadOnlyList<string> requirements, IReadOnlyList<int> counts)

@@ -42,11 +42,14 @@ public static class HousePlaces
     /// <summary>True when <paramref name="scene"/> was built from the shipped house.</summary>
     public static bool IsHouse(Scene scene) => LevelScene.BuiltIn(scene)?.File.FileName == LevelFile.HousePath;
 
+    /// <summary>The cell a place is named by: within one, a point is in the same place.</summary>
+    public static (int X, int Y) CellOf(Vector2 world) =>
+        ((int)MathF.Round(world.X / Grid.Cell), (int)MathF.Round(world.Y / Grid.Cell));
+
     /// <summary>The house's name for the cell of a world point, or null outside every named part.</summary>
     public static string? NameOf(Vector2 world)
     {
-        var x = (int)MathF.Round(world.X / Grid.Cell);
-        var y = (int)MathF.Round(world.Y / Grid.Cell);
+        var (x, y) = CellOf(world);
         foreach (var a in Areas)
         {
             if (x >= a.MinX && x <= a.MaxX && y >= a.MinY && y <= a.MaxY)
@@ -69,17 +72,25 @@ public static class HousePlaces
             return name;
         }
 
+        return Relations[RelationOf(world, from)];
+    }
+
+    private static readonly string[] Relations = ["right here", "above you", "below you", "east of you", "west of you"];
+
+    /// <summary>Which of the words of a place seen from the player a point takes, as an index: the same index, the same words.</summary>
+    public static int RelationOf(Vector2 world, Vector2 from)
+    {
         var d = world - from;
         if (MathF.Abs(d.X) < Grid.Cell * 1.5f && MathF.Abs(d.Y) < Grid.Cell * 1.5f)
         {
-            return "right here";
+            return 0;
         }
 
         if (MathF.Abs(d.Y) > MathF.Abs(d.X))
         {
-            return d.Y > 0 ? "above you" : "below you";
+            return d.Y > 0 ? 1 : 2;
         }
 
-        return d.X > 0 ? "east of you" : "west of you";
+        return d.X > 0 ? 3 : 4;
     }
 }

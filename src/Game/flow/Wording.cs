@@ -18,6 +18,9 @@ public sealed class Wording
 
     public bool Phone { get; }
 
+    /// <summary>Changes whenever the keys named here change.</summary>
+    public int Version => settings?.BindingsVersion ?? 0;
+
     /// <summary>"click" or "tap".</summary>
     public string Click => Phone ? "tap" : "click";
 

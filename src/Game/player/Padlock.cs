@@ -10,9 +10,20 @@ public sealed class Padlock : Behaviour
     /// <summary>The picture of a key's padlock.</summary>
     public static string ArtName(string key) => "world/padlock_" + key;
 
+    // Its door, found once: the look for it every frame on every padlock cost the frame.
+    private Door? door;
+    private GameObject? doorObject;
+
     protected override void Update()
     {
-        if (GameObject.Parent?.GetComponent<Door>() is not { locked: true })
+        var parent = GameObject.Parent;
+        if (!ReferenceEquals(parent, doorObject) || door is { IsDestroyed: true })
+        {
+            doorObject = parent;
+            door = parent?.GetComponent<Door>();
+        }
+
+        if (door is not { locked: true })
         {
             Destroy(GameObject);
         }
