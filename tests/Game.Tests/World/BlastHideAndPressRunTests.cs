@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Blockhouse.Game.Content;
+using Blockhouse.Game.Tests.Level;
 
 namespace Blockhouse.Game.Tests.World;
 
@@ -68,37 +68,5 @@ public sealed class BlastHideAndPressRunTests
 
     private static bool Active(JsonElement o) => o.GetProperty("active").GetBoolean();
 
-    private static JsonDocument Run(string script, int seed, string? level = null)
-    {
-        var scripts = ScriptsFolder();
-        var temp = Directory.CreateTempSubdirectory("blockhouse-world-");
-        try
-        {
-            var dumpPath = Path.Combine(temp.FullName, "dump.json");
-            List<string> args =
-            [
-                "--headless", "--scene", "Level", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--prefs", Path.Combine(temp.FullName, "prefs.json"),
-                "--script", Path.Combine(scripts, script),
-                "--dump", dumpPath,
-            ];
-            if (level is not null)
-            {
-                args.AddRange(["--level", Path.Combine(scripts, level)]);
-            }
-
-            var stderr = new StringWriter();
-            var code = Launcher.Run([.. args], new StringWriter(), stderr);
-            Assert.True(code == 0, stderr.ToString());
-            return JsonDocument.Parse(File.ReadAllText(dumpPath));
-        }
-        finally
-        {
-            temp.Delete(recursive: true);
-        }
-    }
-
-    /// <summary>The Scripts folder beside this file's folder, found from where this file was compiled.</summary>
-    private static string ScriptsFolder([CallerFilePath] string here = "") =>
-        Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(here))!, "Scripts");
+    private static JsonDocument Run(string script, int seed, string? level = null) => LevelScripts.Run(script, level, seed);
 }
