@@ -9,30 +9,6 @@ namespace Blockhouse.Engine.Tests.Graphics;
 /// </summary>
 public sealed class SortingLayerTests
 {
-    /// <summary>Records the tints drawn, in drawing order.</summary>
-    private sealed class RecordingRenderer : IRenderer
-    {
-        public List<float> Tints { get; } = [];
-
-        public void BeginFrame(Color clear) => Tints.Clear();
-
-        public void DrawTexture(Texture texture, PixelRect source, in ScreenQuad dest, Color tint) => Tints.Add(tint.R);
-
-        public void DrawRectangle(Vector2 topLeft, Vector2 size, Color color)
-        {
-        }
-
-        public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
-        {
-        }
-
-        public Vector2 MeasureText(string text, float fontSize) => TextMetrics.Approximate(text, fontSize);
-
-        public void EndFrame()
-        {
-        }
-    }
-
     [Theory]
     [InlineData("Front,Default,Back", "Back,Nowhere,Front,Default", "3,2,4,1")]
     [InlineData("Back,Default,Front", "Back,Nowhere,Front,Default", "1,2,4,3")]
@@ -59,7 +35,7 @@ public sealed class SortingLayerTests
             }
         });
         runtime.StartScene("T");
-        var renderer = new RecordingRenderer();
+        var renderer = new TintRecorder();
 
         new FrameRenderer().Draw(runtime, renderer);
 

@@ -12,30 +12,6 @@ public sealed class SpriteCullingTests
 {
     private const int Blocks = 400;
 
-    /// <summary>Records which sprites were drawn, each told apart by its tint.</summary>
-    private sealed class RecordingRenderer : IRenderer
-    {
-        public List<float> Tints { get; } = [];
-
-        public void BeginFrame(Color clear) => Tints.Clear();
-
-        public void DrawTexture(Texture texture, PixelRect source, in ScreenQuad dest, Color tint) => Tints.Add(tint.R);
-
-        public void DrawRectangle(Vector2 topLeft, Vector2 size, Color color)
-        {
-        }
-
-        public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
-        {
-        }
-
-        public Vector2 MeasureText(string text, float fontSize) => TextMetrics.Approximate(text, fontSize);
-
-        public void EndFrame()
-        {
-        }
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -70,7 +46,7 @@ public sealed class SpriteCullingTests
         });
 
         var random = new Random(seed);
-        var renderer = new RecordingRenderer();
+        var renderer = new TintRecorder();
         var frames = new FrameRenderer();
         for (var round = 0; round < 60; round++)
         {
@@ -103,7 +79,7 @@ public sealed class SpriteCullingTests
             block.Position = new Vector3(0, 40, 0);
             Add(block, sprite, 7);
         });
-        var renderer = new RecordingRenderer();
+        var renderer = new TintRecorder();
         var frames = new FrameRenderer();
         frames.Draw(f.Runtime, renderer);
         Assert.Empty(renderer.Tints);
