@@ -18,7 +18,7 @@ public sealed partial class TouchControl
     /// <summary>Blocks a tap works without breaking them (see the end of <see cref="DestroyBlock"/>): the boat, the sea and the helicopter pad.</summary>
     public static readonly IReadOnlySet<string> TappedNotBroken = new HashSet<string>(StringComparer.Ordinal)
     {
-        "boat(Clone)", "water", "HelicopterCollider",
+        LevelObjects.BoatName, LevelObjects.OpenWaterName, Player.HelicopterButton.PadName,
     };
 
     private readonly List<Collider> breakProbe = [];
@@ -40,13 +40,13 @@ public sealed partial class TouchControl
             case "chicken(Clone)":
                 BreakChicken(item);
                 break;
-            case "boat(Clone)":
+            case LevelObjects.BoatName:
                 FitBoatEngine(item);
                 break;
-            case "water":
+            case LevelObjects.OpenWaterName:
                 LaunchBoat();
                 break;
-            case "HelicopterCollider":
+            case Player.HelicopterButton.PadName:
                 SetHelicopter();
                 break;
         }

@@ -265,7 +265,7 @@ public sealed class KeyBindings : Behaviour
         for (var k = 0; k < keys.Count; k++)
         {
             var key = keys[k];
-            if (!Input.GetKeyDown(key) || taken.Contains(key) || (key == KeyBindingTable.Pad.Pick && PanelFocus.Navigates(Controller.Of(Scene))))
+            if (!Input.GetKeyDown(key) || taken.Contains(key) || PanelFocus.Takes(Controller.Of(Scene), key))
             {
                 continue;
             }

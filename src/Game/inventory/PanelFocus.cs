@@ -45,6 +45,9 @@ public sealed class PanelFocus : Behaviour
     public static bool Navigates(Controller? c) =>
         c?.longInventory is { ActiveInHierarchy: true } && c.pauseUI is not { ActiveInHierarchy: true };
 
+    /// <summary>Whether the open panels take <paramref name="key"/> for themselves (the pick button), so it works nothing else.</summary>
+    public static bool Takes(Controller? c, Key key) => key == KeyBindingTable.Pad.Pick && Navigates(c);
+
     /// <summary>Makes the dispatcher of the focus with its brackets, on a layer over the panels and under the carried icon.</summary>
     public static GameObject Build(Scene scene)
     {

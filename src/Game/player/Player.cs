@@ -256,7 +256,7 @@ public sealed partial class Player : Behaviour
         var keys = KeysAt(UpLine);
         for (var i = 0; i < keys.Count; i++)
         {
-            if (Input.GetKeyDown(keys[i]) && !(keys[i] == KeyBindingTable.Pad.Pick && Game.Inventory.PanelFocus.Navigates(Controller.Of(this))))
+            if (Input.GetKeyDown(keys[i]) && !Game.Inventory.PanelFocus.Takes(Controller.Of(this), keys[i]))
             {
                 return true;
             }
